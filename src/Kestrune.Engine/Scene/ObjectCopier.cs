@@ -1,0 +1,197 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Kestrune.Engine;
+
+/// <summary>
+/// Deep copy of an object tree for <see cref="SceneObject.Instantiate(SceneObject)"/>.
+/// Each component is copied field by field: references to objects or components inside the copied tree
+/// are redirected to their copies, references outside keep their target; lists, arrays, dictionaries and
+/// plain records are copied element by element with the same rule; shared assets are kept; delegates
+/// and events start empty; engine bookkeeping (<see cref="NotCopiedAttribute"/>) is reset.
+/// The plan for each type is computed once and cached.
+/// </summary>
+internal static class ObjectCopier
+{
+    private enum Kind
+    {
+        Immutable,
+        Delegate,
+        Shared,
+        SceneRef,
+        Array,
+        List,
+        Dictionary,
+        HashSet,
+        BoxedStruct,
+        Record,
+    }
+
+    private static readonly ConcurrentDictionary<Type, Kind> Kinds = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Plans = new();
+
+    public static SceneObject Copy(SceneObject original)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component From, Component To)>();
+        var root = CloneTree(original, null, map, pairs, true);
+        foreach (var (from, to) in pairs) CopyFields(from, to, map);
+        return root;
+    }
+
+    private static SceneObject CloneTree(SceneObject src, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> pairs, bool isRoot)
+    {
+        var dst = SceneObject.CreateDetached(src.name);
+        dst.tag = src.tag;
+        dst.layer = src.layer;
+        dst._activeSelf = isRoot && src.isTemplate || src._activeSelf;
+        dst._activeInHierarchy = false;
+        dst.transform.CopyLocalFrom(src.transform);
+        map[src] = dst;
+        map[src.transform] = dst.transform;
+        if (parent != null)
+        {
+            dst.transform._parent = parent;
+            parent._children.Add(dst.transform);
+        }
+        foreach (var c in src.components)
+        {
+            if (c is Transform || c._destroyed) continue;
+            var copy = (Component)RuntimeHelpers.GetUninitializedObject(c.GetType());
+            dst.AttachInternal(copy);
+            map[c] = copy;
+            pairs.Add((c, copy));
+        }
+        foreach (var child in src.transform._children)
+        {
+            if (child.sceneObject._destroyed) continue;
+            CloneTree(child.sceneObject, dst.transform, map, pairs, false);
+        }
+        return dst;
+    }
+
+    private static void CopyFields(object from, object to, Dictionary<object, object> map)
+    {
+        foreach (var f in PlanOf(from.GetType()))
+        {
+            var v = f.GetValue(from);
+            f.SetValue(to, CopyValue(v, map));
+        }
+    }
+
+    private static FieldInfo[] PlanOf(Type type) => Plans.GetOrAdd(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var x = t; x != null && x != typeof(object); x = x.BaseType)
+        {
+            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsDefined(typeof(NotCopiedAttribute), false)) continue;
+                list.Add(f);
+            }
+        }
+        return [.. list];
+    });
+
+    private static object? CopyValue(object? value, Dictionary<object, object> map)
+    {
+        if (value == null) return null;
+        var type = value.GetType();
+        var kind = KindOf(type);
+        switch (kind)
+        {
+            case Kind.Immutable:
+            case Kind.Shared:
+                return value;
+            case Kind.Delegate:
+                return null;
+            case Kind.SceneRef:
+                return map.TryGetValue(value, out var mapped) ? mapped : value;
+        }
+        if (map.TryGetValue(value, out var done)) return done;
+        switch (kind)
+        {
+            case Kind.Array:
+            {
+                var src = (Array)value;
+                var dst = Array.CreateInstance(type.GetElementType()!, src.Length);
+                map[value] = dst;
+                for (int i = 0; i < src.Length; i++) dst.SetValue(CopyValue(src.GetValue(i), map), i);
+                return dst;
+            }
+            case Kind.List:
+            {
+                var src = (IList)value;
+                var dst = (IList)Activator.CreateInstance(type, src.Count)!;
+                map[value] = dst;
+                foreach (var e in src) dst.Add(CopyValue(e, map));
+                return dst;
+            }
+            case Kind.Dictionary:
+            {
+                var src = (IDictionary)value;
+                var dst = (IDictionary)Activator.CreateInstance(type)!;
+                map[value] = dst;
+                foreach (DictionaryEntry e in src) dst[CopyValue(e.Key, map)!] = CopyValue(e.Value, map);
+                return dst;
+            }
+            case Kind.HashSet:
+            {
+                var dst = Activator.CreateInstance(type)!;
+                map[value] = dst;
+                var add = type.GetMethod("Add")!;
+                foreach (var e in (IEnumerable)value) add.Invoke(dst, [CopyValue(e, map)]);
+                return dst;
+            }
+            default:
+            {
+                // Plain record or a struct holding references: a fresh instance, fields copied by the same rule.
+                var dst = RuntimeHelpers.GetUninitializedObject(type);
+                if (kind == Kind.Record) map[value] = dst;
+                CopyFields(value, dst, map);
+                return dst;
+            }
+        }
+    }
+
+    private static Kind KindOf(Type type) => Kinds.GetOrAdd(type, Classify);
+
+    private static Kind Classify(Type t)
+    {
+        if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal)) return Kind.Immutable;
+        if (t.IsValueType) return RuntimeHelpersContainsRefs(t) ? Kind.BoxedStruct : Kind.Immutable;
+        if (typeof(Delegate).IsAssignableFrom(t)) return Kind.Delegate;
+        if (typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t)) return Kind.SceneRef;
+        if (IsShared(t)) return Kind.Shared;
+        if (t.IsArray) return Kind.Array;
+        if (t.IsGenericType)
+        {
+            var g = t.GetGenericTypeDefinition();
+            if (g == typeof(List<>)) return Kind.List;
+            if (g == typeof(Dictionary<,>) || g == typeof(SortedDictionary<,>)) return Kind.Dictionary;
+            if (g == typeof(HashSet<>)) return Kind.HashSet;
+        }
+        var ns = t.Namespace ?? "";
+        if (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal) || ns.StartsWith("Microsoft.", StringComparison.Ordinal)) return Kind.Shared;
+        if (t.IsDefined(typeof(CompilerGeneratedAttribute), false) && typeof(IEnumerator).IsAssignableFrom(t)) return Kind.Shared;
+        return Kind.Record;
+    }
+
+    private static bool IsShared(Type t)
+    {
+        if (t.IsDefined(typeof(SharedAssetAttribute), true)) return true;
+        foreach (var i in t.GetInterfaces())
+        {
+            if (i.IsDefined(typeof(SharedAssetAttribute), false)) return true;
+        }
+        return false;
+    }
+
+    private static bool RuntimeHelpersContainsRefs(Type t)
+    {
+        var m = typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!.MakeGenericMethod(t);
+        return (bool)m.Invoke(null, null)!;
+    }
+}
