@@ -1,0 +1,182 @@
+namespace Kestrune.Engine;
+
+/// <summary>Kinds of <see cref="Animator"/> parameter.</summary>
+public enum AnimatorParameterType
+{
+    Float,
+    Int,
+    Bool,
+    Trigger,
+}
+
+/// <summary>
+/// Plays a procedural <see cref="AnimationRig"/> on its object: the game sets bool, float, int and
+/// trigger parameters, the rig reads them each frame (Update, game time × <see cref="speed"/>) and
+/// poses the child transforms, and raises events by name, which go to <see cref="onAnimationEvent"/>
+/// and to every <see cref="IAnimationEventReceiver"/> on the animator's object.
+/// </summary>
+/// <remarks>
+/// Parameters need no declaring: setting one creates it; reading an unknown one gives the default
+/// (false, 0). A trigger stays set until a rig consumes it with <see cref="ConsumeTrigger"/> or the
+/// game calls <see cref="ResetTrigger"/>. The rig assigned to <see cref="rig"/> is a shared prototype:
+/// each animator runs its own clone of it, so copies of an animated template move independently.
+/// </remarks>
+public class Animator : Behaviour
+{
+    private struct Parameter
+    {
+        public AnimatorParameterType type;
+        public float value;
+    }
+
+    private Dictionary<string, Parameter> _parameters = new(StringComparer.Ordinal);
+    private AnimationRig? _rig;
+    [NotCopied] private AnimationRig? _instance;
+
+    /// <summary>Playback speed: the rig advances by deltaTime × speed.</summary>
+    public float speed = 1f;
+
+    /// <summary>Animate in real time (menus shown while the game is paused).</summary>
+    public bool useUnscaledTime;
+
+    /// <summary>Raised for each animation event, after the receivers on the object.</summary>
+    public event Action<string>? onAnimationEvent;
+
+    /// <summary>The rig prototype (shared with copies; see <see cref="AnimationRig"/>). Setting it rebinds.</summary>
+    public AnimationRig? rig
+    {
+        get => _rig;
+        set
+        {
+            if (ReferenceEquals(_rig, value)) return;
+            _instance?.ResetPose();
+            _rig = value;
+            _instance = null;
+        }
+    }
+
+    /// <summary>This animator's own bound rig instance (null until first needed or without a rig).</summary>
+    public AnimationRig? rigInstance => _instance;
+
+    /// <summary>True when the animator has a rig to play.</summary>
+    public bool hasRig => _rig != null;
+
+    // ---- parameters ----
+
+    public void SetBool(string name, bool value) => Set(name, AnimatorParameterType.Bool, value ? 1f : 0f);
+    public bool GetBool(string name) => Get(name) != 0f;
+
+    public void SetFloat(string name, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Error($"Animator '{this.name}': ignored non-finite value {value} for '{name}'");
+            return;
+        }
+        Set(name, AnimatorParameterType.Float, value);
+    }
+
+    public float GetFloat(string name) => Get(name);
+
+    public void SetInteger(string name, int value) => Set(name, AnimatorParameterType.Int, value);
+    public int GetInteger(string name) => (int)Get(name);
+
+    /// <summary>Sets a trigger: it stays set until consumed by the rig or reset.</summary>
+    public void SetTrigger(string name) => Set(name, AnimatorParameterType.Trigger, 1f);
+
+    public void ResetTrigger(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (_parameters.TryGetValue(name, out var p) && p.type == AnimatorParameterType.Trigger)
+        {
+            p.value = 0f;
+            _parameters[name] = p;
+        }
+    }
+
+    /// <summary>True once per <see cref="SetTrigger"/>: returns whether the trigger was set and clears it.</summary>
+    public bool ConsumeTrigger(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!_parameters.TryGetValue(name, out var p) || p.value == 0f) return false;
+        p.value = 0f;
+        _parameters[name] = p;
+        return true;
+    }
+
+    /// <summary>Whether a trigger is set (without consuming it).</summary>
+    public bool IsTriggerSet(string name) => _parameters.TryGetValue(name, out var p) && p.type == AnimatorParameterType.Trigger && p.value != 0f;
+
+    public bool HasParameter(string name) => name != null && _parameters.ContainsKey(name);
+
+    public int parameterCount => _parameters.Count;
+
+    private void Set(string name, AnimatorParameterType type, float value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        // Bool, int and float share one float of storage; setting another kind converts the parameter.
+        _parameters[name] = new Parameter { type = type, value = value };
+    }
+
+    private float Get(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return _parameters.TryGetValue(name, out var p) ? p.value : 0f;
+    }
+
+    // ---- playback ----
+
+    /// <summary>Delivers an animation event: receivers on this object first, then <see cref="onAnimationEvent"/>.</summary>
+    public void RaiseEvent(string eventName)
+    {
+        ArgumentNullException.ThrowIfNull(eventName);
+        var list = sceneObject.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is IAnimationEventReceiver r && !list[i].destroyed && (list[i] is not Behaviour b || b.enabled))
+            {
+                try { r.OnAnimationEvent(eventName); }
+                catch (Exception e) { Log.Error($"Exception in animation event '{eventName}' of {list[i]}: {e.GetType().Name}: {e.Message}"); }
+            }
+        }
+        try { onAnimationEvent?.Invoke(eventName); }
+        catch (Exception e) { Log.Error($"Exception in animation event '{eventName}' of {this}: {e.GetType().Name}: {e.Message}"); }
+    }
+
+    /// <summary>Binds the rig again (after the bones changed, e.g. a costume swap).</summary>
+    public void Rebind()
+    {
+        _instance?.ResetPose();
+        _instance = null;
+        EnsureInstance();
+    }
+
+    /// <summary>Advances the rig by <paramref name="seconds"/> of animation time (what Update does with deltaTime × speed).</summary>
+    public void Advance(float seconds)
+    {
+        var r = EnsureInstance();
+        if (r == null || !(seconds >= 0f)) return;
+        r.Evaluate(this, seconds);
+    }
+
+    private AnimationRig? EnsureInstance()
+    {
+        if (_instance != null || _rig == null) return _instance;
+        var inst = _rig.Clone();
+        if (ReferenceEquals(inst, _rig)) throw new InvalidOperationException($"{_rig.GetType().Name}.Clone returned the prototype itself");
+        inst.Bind(transform);
+        _instance = inst;
+        return inst;
+    }
+
+    protected internal override void Awake() => EnsureInstance();
+
+    protected internal override void Update()
+    {
+        var w = sceneObject.world;
+        if (w == null) return;
+        float dt = (useUnscaledTime ? w.unscaledDeltaTime : w.deltaTime) * speed;
+        if (dt <= 0f || !float.IsFinite(dt)) return;
+        Advance(dt);
+    }
+}
