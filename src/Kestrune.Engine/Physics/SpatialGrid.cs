@@ -1,0 +1,146 @@
+namespace Kestrune.Engine;
+
+/// <summary>
+/// A uniform grid over all of space, hashed so that only occupied cells cost memory. Rebuilt from
+/// scratch whenever colliders move; buffers are kept between rebuilds, so steady use allocates nothing.
+/// Each cell holds a chain of item indices (into the caller's item array).
+/// </summary>
+internal sealed class SpatialGrid
+{
+    // 21 bits per axis; cells beyond collapse into the outermost ones, which costs only speed.
+    private const int Bias = 1 << 20;
+    private const int MaxCoord = Bias - 1;
+
+    private long[] _keys = new long[256];
+    private int[] _heads = new int[256];
+    private int[] _stamps = new int[256];
+    private int _mask = 255;
+    private int _stamp = 1;
+    private int _used;
+
+    private int[] _entryItem = new int[256];
+    private int[] _entryNext = new int[256];
+    private int _entryCount;
+
+    private float _cellSize = 4f;
+    private float _inv = 0.25f;
+
+    public float cellSize
+    {
+        get => _cellSize;
+        set
+        {
+            _cellSize = value;
+            _inv = 1f / value;
+        }
+    }
+
+    public int CellOf(float v)
+    {
+        float c = MathF.Floor(v * _inv);
+        if (c >= MaxCoord) return MaxCoord;
+        if (c <= -MaxCoord) return -MaxCoord;
+        return (int)c;
+    }
+
+    public static long Key(int x, int y, int z) =>
+        ((long)(x + Bias) << 42) | ((long)(y + Bias) << 21) | (long)(z + Bias);
+
+    public void Clear()
+    {
+        _entryCount = 0;
+        _used = 0;
+        if (++_stamp == int.MaxValue)
+        {
+            Array.Clear(_stamps);
+            _stamp = 1;
+        }
+    }
+
+    public void Insert(int item, int x0, int y0, int z0, int x1, int y1, int z1)
+    {
+        for (int x = x0; x <= x1; x++)
+        for (int y = y0; y <= y1; y++)
+        for (int z = z0; z <= z1; z++)
+        {
+            int slot = Slot(Key(x, y, z), true);
+            if (_entryCount == _entryItem.Length)
+            {
+                Array.Resize(ref _entryItem, _entryCount * 2);
+                Array.Resize(ref _entryNext, _entryCount * 2);
+            }
+            _entryItem[_entryCount] = item;
+            _entryNext[_entryCount] = _heads[slot];
+            _heads[slot] = _entryCount;
+            _entryCount++;
+        }
+    }
+
+    /// <summary>First entry of a cell's chain, or -1.</summary>
+    public int Head(int x, int y, int z)
+    {
+        int slot = Slot(Key(x, y, z), false);
+        return slot < 0 ? -1 : _heads[slot];
+    }
+
+    public int Item(int entry) => _entryItem[entry];
+    public int Next(int entry) => _entryNext[entry];
+
+    private int Slot(long key, bool add)
+    {
+        int i = Hash(key) & _mask;
+        while (true)
+        {
+            if (_stamps[i] != _stamp)
+            {
+                if (!add) return -1;
+                if (_used * 2 >= _mask)
+                {
+                    Grow();
+                    return Slot(key, true);
+                }
+                _stamps[i] = _stamp;
+                _keys[i] = key;
+                _heads[i] = -1;
+                _used++;
+                return i;
+            }
+            if (_keys[i] == key) return i;
+            i = (i + 1) & _mask;
+        }
+    }
+
+    // A full 64-bit mix: every key bit (each axis lives in its own 21-bit field) reaches the low bits used as the slot.
+    private static int Hash(long key)
+    {
+        ulong h = (ulong)key;
+        h ^= h >> 33;
+        h *= 0xFF51AFD7ED558CCDUL;
+        h ^= h >> 33;
+        h *= 0xC4CEB9FE1A85EC53UL;
+        h ^= h >> 33;
+        return (int)h;
+    }
+
+    private void Grow()
+    {
+        var oldKeys = _keys;
+        var oldHeads = _heads;
+        var oldStamps = _stamps;
+        int size = oldKeys.Length * 2;
+        _keys = new long[size];
+        _heads = new int[size];
+        _stamps = new int[size];
+        _mask = size - 1;
+        int stamp = _stamp;
+        for (int j = 0; j < oldKeys.Length; j++)
+        {
+            if (oldStamps[j] != stamp) continue;
+            int i = Hash(oldKeys[j]) & _mask;
+            while (_stamps[i] == stamp) i = (i + 1) & _mask;
+            _stamps[i] = stamp;
+            _keys[i] = oldKeys[j];
+            _heads[i] = oldHeads[j];
+        }
+    }
+}
