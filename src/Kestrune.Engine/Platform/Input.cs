@@ -1,13 +1,285 @@
+using System.Numerics;
+
 namespace Kestrune.Engine;
 
-/// <summary>Pointer, keys and stick for one frame, fed by the desktop app, tests and bots alike.</summary>
+/// <summary>Keys the engine knows by name. Feeders map their own key codes onto these.</summary>
+public enum Key
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Up, Down, Left, Right,
+    Space, Enter, Escape, Backspace, Tab, Delete, Insert, Home, End, PageUp, PageDown,
+    Shift, Ctrl, Alt,
+    Minus, Equals, Comma, Period, Slash, Semicolon, Apostrophe, LeftBracket, RightBracket, Backslash, Backquote,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>
+/// Pointer, keys, typed characters, wheel and stick for one frame. The desktop app, tests and bots all
+/// feed it the same way (<see cref="SetPointer"/>, <see cref="SetKey"/>, <see cref="AddChar"/>,
+/// <see cref="AddWheel"/>, <see cref="SetStick"/>) at any time; <see cref="World.Step"/> takes a
+/// snapshot at the start of each frame, and game code reads the snapshot through the world
+/// (<c>world.input</c>) or <see cref="current"/>.
+/// </summary>
+/// <remarks>
+/// Edges are kept between snapshots, so a press and release fed between two frames still reads as
+/// down and up in the same frame (a bot's tap is never lost). Positions are window pixels, origin at
+/// the top-left, y down. Non-finite pointer positions are ignored (the last good one stays).
+/// Right after the snapshot, before any Start or Update of the frame, the world's UI event system and
+/// the on-screen keyboard handle the new input, so every Update sees this frame's clicks whatever the
+/// creation order.
+/// </remarks>
 public sealed class Input
 {
+    private static readonly int KeyCount = ComputeKeyCount();
+
+    // ---- fed state (between snapshots) ----
+    private Vector2 _rawPointer;
+    private bool _rawHasPointer;
+    private bool _rawHeld;
+    private bool _rawPressEdge;
+    private bool _rawReleaseEdge;
+    private readonly bool[] _rawKeys = new bool[KeyCount];
+    private readonly bool[] _rawKeyPress = new bool[KeyCount];
+    private readonly bool[] _rawKeyRelease = new bool[KeyCount];
+    private readonly bool[] _rawKeyRepeat = new bool[KeyCount];
+    private readonly List<char> _rawChars = new(16);
+    private float _rawWheel;
+    private Vector2 _rawStick;
+
+    // ---- frame snapshot ----
+    private Vector2 _pointer;
+    private Vector2 _pointerDelta;
+    private bool _hasPointer;
+    private bool _held, _down, _up;
+    private readonly bool[] _keys = new bool[KeyCount];
+    private readonly bool[] _keysDown = new bool[KeyCount];
+    private readonly bool[] _keysUp = new bool[KeyCount];
+    private readonly bool[] _keysRepeat = new bool[KeyCount];
+    private readonly List<char> _chars = new(16);
+    private string? _charString;
+    private float _wheel;
+    private Vector2 _stick;
+    private bool _anyKeyDown;
+
+    private readonly List<IInputFrameHook> _hooks = [];
+    internal OnScreenKeyboard? _keyboard;
+
+    /// <summary>Whatever has taken text input this frame (a focused input field); keys then don't drive the stick.</summary>
+    internal object? _textCapture;
+
+    /// <summary>The input of the current world (<see cref="World.Current"/>).</summary>
+    public static Input current => (World.Current ?? throw new InvalidOperationException("No current world")).input;
+
+    /// <summary>
+    /// When the fed stick is zero, derive <see cref="stick"/> from the held WASD and arrow keys
+    /// (not while text is being typed). On by default, so the desktop app only feeds keys.
+    /// </summary>
+    public bool stickFromKeys { get; set; } = true;
+
+    // ---- feeding ----
+
+    /// <summary>Reports the pointer (the mouse or the one finger): position in window pixels and whether it is held.</summary>
+    public void SetPointer(Vector2 position, bool held)
+    {
+        if (float.IsFinite(position.X) && float.IsFinite(position.Y))
+        {
+            _rawPointer = position;
+            _rawHasPointer = true;
+        }
+        if (held && !_rawHeld) _rawPressEdge = true;
+        if (!held && _rawHeld) _rawReleaseEdge = true;
+        _rawHeld = held;
+    }
+
+    /// <summary>Moves the pointer without changing whether it is held.</summary>
+    public void SetPointerPosition(Vector2 position) => SetPointer(position, _rawHeld);
+
+    public void SetKey(Key key, bool held)
+    {
+        int i = (int)key;
+        if ((uint)i >= (uint)KeyCount || key == Key.None) return;
+        if (held && !_rawKeys[i]) _rawKeyPress[i] = true;
+        if (!held && _rawKeys[i]) _rawKeyRelease[i] = true;
+        _rawKeys[i] = held;
+    }
+
+    /// <summary>An auto-repeat of a held key (the desktop app feeds these for Backspace); read with <see cref="GetKeyRepeated"/>.</summary>
+    public void RepeatKey(Key key)
+    {
+        int i = (int)key;
+        if ((uint)i >= (uint)KeyCount || key == Key.None) return;
+        _rawKeyRepeat[i] = true;
+    }
+
+    /// <summary>A typed character for text entry. Control characters are dropped: Backspace and Enter come as keys.</summary>
+    public void AddChar(char c)
+    {
+        if (char.IsControl(c)) return;
+        _rawChars.Add(c);
+    }
+
+    public void AddText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        foreach (var c in text) AddChar(c);
+    }
+
+    /// <summary>Adds mouse-wheel movement (positive: away from the user); summed until the next frame.</summary>
+    public void AddWheel(float delta)
+    {
+        if (float.IsFinite(delta)) _rawWheel += delta;
+    }
+
+    /// <summary>Sets the stick (bots and gamepads); clamped to length 1, non-finite values read as zero. It stays until changed.</summary>
+    public void SetStick(Vector2 value)
+    {
+        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y)) value = Vector2.Zero;
+        _rawStick = Vectors.ClampMagnitude(value, 1f);
+    }
+
+    /// <summary>Lets go of everything (the window lost focus): held keys and pointer release next frame.</summary>
+    public void ReleaseAll()
+    {
+        SetPointer(_rawPointer, false);
+        for (int i = 1; i < KeyCount; i++) SetKey((Key)i, false);
+        _rawStick = Vector2.Zero;
+    }
+
+    // ---- reading ----
+
+    /// <summary>Pointer position in window pixels (top-left origin, y down).</summary>
+    public Vector2 pointerPosition => _pointer;
+
+    /// <summary>Pointer movement since the previous frame, in window pixels.</summary>
+    public Vector2 pointerDelta => _pointerDelta;
+
+    /// <summary>False until a feeder reported a position.</summary>
+    public bool hasPointer => _hasPointer;
+
+    /// <summary>The pointer went down this frame.</summary>
+    public bool GetPointerDown() => _down;
+
+    /// <summary>The pointer is held this frame.</summary>
+    public bool GetPointer() => _held;
+
+    /// <summary>The pointer went up this frame.</summary>
+    public bool GetPointerUp() => _up;
+
+    public bool GetKeyDown(Key key) => Index(key, out int i) && _keysDown[i];
+    public bool GetKey(Key key) => Index(key, out int i) && _keys[i];
+    public bool GetKeyUp(Key key) => Index(key, out int i) && _keysUp[i];
+
+    /// <summary>Pressed this frame or auto-repeated while held (for text editing).</summary>
+    public bool GetKeyRepeated(Key key) => Index(key, out int i) && (_keysDown[i] || _keysRepeat[i]);
+
+    public bool anyKeyDown => _anyKeyDown;
+
+    /// <summary>Characters typed this frame, in order.</summary>
+    public IReadOnlyList<char> typedChars => _chars;
+
+    /// <summary>Characters typed this frame as a string ("" when none; built once per frame on first read).</summary>
+    public string inputString => _charString ??= _chars.Count == 0 ? "" : string.Concat(_chars);
+
+    /// <summary>Mouse-wheel movement this frame.</summary>
+    public float mouseWheelDelta => _wheel;
+
+    /// <summary>The movement stick this frame, length ≤ 1: the fed stick, else the WASD/arrow keys.</summary>
+    public Vector2 stick => _stick;
+
+    private static bool Index(Key key, out int i)
+    {
+        i = (int)key;
+        return (uint)i < (uint)KeyCount;
+    }
+
+    // ---- frame ----
+
     internal void BeginFrame()
     {
+        var previous = _pointer;
+        _pointer = _rawPointer;
+        _pointerDelta = _hasPointer && _rawHasPointer ? _pointer - previous : Vector2.Zero;
+        _hasPointer = _rawHasPointer;
+        _down = _rawPressEdge;
+        _up = _rawReleaseEdge;
+        _held = _rawHeld;
+        _rawPressEdge = _rawReleaseEdge = false;
+
+        _anyKeyDown = false;
+        for (int i = 0; i < KeyCount; i++)
+        {
+            _keys[i] = _rawKeys[i];
+            _keysDown[i] = _rawKeyPress[i];
+            _keysUp[i] = _rawKeyRelease[i];
+            _keysRepeat[i] = _rawKeyRepeat[i];
+            _anyKeyDown |= _rawKeyPress[i];
+            _rawKeyPress[i] = _rawKeyRelease[i] = _rawKeyRepeat[i] = false;
+        }
+
+        _chars.Clear();
+        _chars.AddRange(_rawChars);
+        _rawChars.Clear();
+        _charString = null;
+        _wheel = _rawWheel;
+        _rawWheel = 0f;
+
+        _stick = _rawStick;
+        if (_stick == Vector2.Zero && stickFromKeys && _textCapture == null && (_keyboard == null || !_keyboard.active))
+            _stick = KeyStick();
+
+        RunHooks();
     }
 
     internal void EndFrame()
     {
+        // Nothing is consumed at the end of a frame: anything fed during it waits for the next snapshot.
     }
+
+    private Vector2 KeyStick()
+    {
+        float x = 0f, y = 0f;
+        if (_keys[(int)Key.D] || _keys[(int)Key.Right]) x += 1f;
+        if (_keys[(int)Key.A] || _keys[(int)Key.Left]) x -= 1f;
+        if (_keys[(int)Key.W] || _keys[(int)Key.Up]) y += 1f;
+        if (_keys[(int)Key.S] || _keys[(int)Key.Down]) y -= 1f;
+        var v = new Vector2(x, y);
+        return x != 0f && y != 0f ? Vector2.Normalize(v) : v;
+    }
+
+    private void RunHooks()
+    {
+        for (int i = 0; i < _hooks.Count; i++)
+        {
+            var h = _hooks[i];
+            try { h.OnInputFrame(this); }
+            catch (Exception e) { World.LogException(h, e); }
+        }
+        if (_keyboard != null)
+        {
+            try { _keyboard.Tick(this); }
+            catch (Exception e) { World.LogException("on-screen keyboard", e); }
+        }
+    }
+
+    internal void AddHook(IInputFrameHook hook)
+    {
+        if (!_hooks.Contains(hook)) _hooks.Add(hook);
+    }
+
+    internal void RemoveHook(IInputFrameHook hook) => _hooks.Remove(hook);
+
+    private static int ComputeKeyCount()
+    {
+        int max = 0;
+        foreach (var k in Enum.GetValues<Key>()) max = Math.Max(max, (int)k);
+        return max + 1;
+    }
+}
+
+/// <summary>Something that handles each frame's input right after the snapshot (the UI event system).</summary>
+internal interface IInputFrameHook
+{
+    void OnInputFrame(Input input);
 }

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Kestrune.Engine;
+
+namespace Kestrune.Engine.Tests.UI;
+
+public class CanvasLayoutTests
+{
+    [Theory]
+    [InlineData(1248, 2688, 0f, 1f)]
+    [InlineData(450, 975, 0f, 450f / 1248f)]
+    [InlineData(450, 975, 1f, 975f / 2688f)]
+    [InlineData(1080, 1920, 0f, 1080f / 1248f)]
+    [InlineData(1080, 1920, 1f, 1920f / 2688f)]
+    [InlineData(1080, 1920, 0.5f, 0.78622f)] // sqrt(1080/1248 × 1920/2688)
+    public void Canvas_scales_to_the_window_and_places_a_corner_widget(int w, int h, float match, float scale)
+    {
+        var ui = new Ui(w, h, match);
+        Assert.Equal(scale, ui.canvas.scaleFactor, 4);
+
+        // Pinned to the top-right corner, 20 in and 30 down, 200 × 100 canvas units.
+        var badge = RectTransform.Create("badge", ui.canvas.transform);
+        badge.anchorMin = badge.anchorMax = badge.pivot = Vector2.One;
+        badge.anchoredPosition = new Vector2(-20, -30);
+        badge.sizeDelta = new Vector2(200, 100);
+        var r = badge.GetScreenRect();
+        Assert.Equal(w - 220 * scale, r.x, 2);
+        Assert.Equal(30 * scale, r.y, 2);
+        Assert.Equal(200 * scale, r.width, 2);
+        Assert.Equal(100 * scale, r.height, 2);
+
+        // A stretched child covers the whole window whatever the aspect.
+        var full = RectTransform.Create("full", ui.canvas.transform);
+        full.Stretch();
+        Assert.Equal(new Rect(0, 0, w, h), Round(full.GetScreenRect()));
+    }
+
+    private static Rect Round(Rect r) => new(MathF.Round(r.x, 2), MathF.Round(r.y, 2), MathF.Round(r.width, 2), MathF.Round(r.height, 2));
+
+    [Fact]
+    public void Resizing_the_window_and_moving_a_parent_update_cached_rects()
+    {
+        var ui = new Ui(1248, 2688);
+        var panel = ui.Node("panel", Vector2.Zero, new Vector2(400, 400));
+        var child = Ui.Node("child", panel, new Vector2(100, 0), new Vector2(50, 50));
+        Assert.Equal(new Vector2(724, 1344), child.GetScreenRect().center);
+
+        panel.anchoredPosition = new Vector2(0, 100);
+        Assert.Equal(new Vector2(724, 1244), child.GetScreenRect().center);
+
+        panel.transform.localScale = new Vector3(2, 2, 1);
+        Assert.Equal(new Vector2(824, 1244), child.GetScreenRect().center);
+        Assert.Equal(new Vector2(100, 100), child.screenSize);
+
+        ui.world.screenWidth = 624;
+        ui.world.screenHeight = 1344;
+        Assert.Equal(0.5f, ui.canvas.scaleFactor);
+        Assert.Equal(new Vector2(412, 622), child.GetScreenRect().center);
+    }
+
+    [Fact]
+    public void Rotated_widget_hits_along_its_turned_length()
+    {
+        var ui = new Ui();
+        var bar = ui.Widget<PointerProbe>("bar", Vector2.Zero, new Vector2(400, 40));
+        bar.transform.localRotation = Rotations.Euler(0, 0, 90);
+        var rt = bar.GetComponent<RectTransform>()!;
+        Assert.Equal(-90f, rt.screenRotation, 3); // counter-clockwise on screen
+        Assert.True(rt.ContainsScreenPoint(ui.Screen(0, 150)));
+        Assert.False(rt.ContainsScreenPoint(ui.Screen(150, 0)));
+        var r = rt.GetScreenRect();
+        Assert.Equal(40f, r.width, 2);
+        Assert.Equal(400f, r.height, 2);
+    }
+
+    [Fact]
+    public void Grid_places_cells_row_by_row_with_padding_spacing_and_columns()
+    {
+        var ui = new Ui();
+        var grid = RectTransform.Create("grid", ui.canvas.transform);
+        grid.anchorMin = grid.anchorMax = new Vector2(0, 1);
+        grid.pivot = new Vector2(0, 1);
+        grid.sizeDelta = new Vector2(400, 300);
+        var g = grid.sceneObject.AddComponent<GridLayoutGroup>();
+        g.cellSize = new Vector2(100, 50);
+        g.spacing = new Vector2(10, 20);
+        g.padding = new RectOffset(5, 0, 7, 0);
+        g.constraint = GridConstraint.FixedColumnCount;
+        g.constraintCount = 3;
+        var cells = new List<RectTransform>();
+        for (int i = 0; i < 5; i++) cells.Add(Ui.Node($"c{i}", grid, Vector2.Zero, new Vector2(1, 1)));
+        cells[2].sceneObject.SetActive(false); // skipped: the rest close up
+        ui.Frame();
+
+        Assert.Equal(new Rect(5, 7, 100, 50), cells[0].GetScreenRect());
+        Assert.Equal(new Rect(115, 7, 100, 50), cells[1].GetScreenRect());
+        Assert.Equal(new Rect(225, 7, 100, 50), cells[3].GetScreenRect());
+        Assert.Equal(new Rect(5, 77, 100, 50), cells[4].GetScreenRect());
+
+        // A new child is placed before it is first drawn, even before any LateUpdate.
+        var late = Ui.Node("late", grid, Vector2.Zero, new Vector2(1, 1));
+        ui.canvas.CollectDrawables([]);
+        Assert.Equal(new Rect(115, 77, 100, 50), late.GetScreenRect());
+    }
+
+    [Fact]
+    public void Vertical_and_horizontal_lists_stack_align_and_control_sizes()
+    {
+        var ui = new Ui();
+        var col = ui.Node("col", Vector2.Zero, new Vector2(300, 1000));
+        var v = col.sceneObject.AddComponent<VerticalLayoutGroup>();
+        v.spacing = 10;
+        v.padding = new RectOffset(20, 20, 30, 0);
+        v.childControlWidth = true;
+        v.childForceExpandWidth = true;
+        var a = Ui.Node("a", col, Vector2.Zero, new Vector2(50, 100));
+        var b = Ui.Node("b", col, Vector2.Zero, new Vector2(50, 200));
+        var skipped = Ui.Node("free", col, new Vector2(7, 7), new Vector2(5, 5));
+        skipped.sceneObject.AddComponent<LayoutElement>().ignoreLayout = true;
+        ui.Frame();
+        var top = col.GetScreenRect();
+        Assert.Equal(new Rect(top.x + 20, top.y + 30, 260, 100), a.GetScreenRect());
+        Assert.Equal(new Rect(top.x + 20, top.y + 140, 260, 200), b.GetScreenRect());
+        Assert.Equal(new Vector2(7, 7), skipped.anchoredPosition);
+
+        var row = ui.Node("row", Vector2.Zero, new Vector2(1000, 200));
+        var h = row.sceneObject.AddComponent<HorizontalLayoutGroup>();
+        h.spacing = 20;
+        h.childAlignment = TextAnchor.MiddleCenter;
+        var x = Ui.Node("x", row, Vector2.Zero, new Vector2(100, 50));
+        var y = Ui.Node("y", row, Vector2.Zero, new Vector2(200, 100));
+        ui.Frame();
+        var rr = row.GetScreenRect();
+        // Block of 320 centred in 1000; each child centred vertically.
+        Assert.Equal(new Rect(rr.x + 340, rr.y + 75, 100, 50), x.GetScreenRect());
+        Assert.Equal(new Rect(rr.x + 460, rr.y + 50, 200, 100), y.GetScreenRect());
+
+        y.sizeDelta = new Vector2(300, 100);
+        ui.Frame();
+        Assert.Equal(rr.x + 290, x.GetScreenRect().x, 3);
+    }
+}
