@@ -1,0 +1,44 @@
+using Kestrune.Content.Kit;
+using Kestrune.Content.Scenes;
+using Kestrune.Engine;
+using Kestrune.Plinth;
+
+namespace Kestrune.Content;
+
+/// <summary>
+/// Starting the game on a world: the content's resources, the kit root (before the scene, as the
+/// start-up hook does it), then the main game scene. The desktop app and the whole-game tests both
+/// start the game through here.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>Registers the content's resources: the embedded assets and the kit root template.</summary>
+    public static void RegisterResources()
+    {
+        Resources.RegisterEmbeddedTexts(typeof(GameBoot).Assembly);
+        KRManagerTemplate.Register();
+    }
+
+    /// <summary>
+    /// Boots the game into <paramref name="world"/> with <paramref name="store"/> as the persisted
+    /// store. The first <see cref="World.Step"/> then counts the launch and enters Home.
+    /// </summary>
+    public static Game Start(World world, IKeyValueStore store)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(store);
+        World.Current = world;
+        ADataManager.store = store;
+        RegisterResources();
+        KRBootstrapper.ExecuteKRManager();
+        return GameScene.Build(world);
+    }
+
+    /// <summary>The application quits: the quit steps run (they raise the save moments), then the store is written.</summary>
+    public static void Quit(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Quit();
+        ADataManager.ForceSave();
+    }
+}

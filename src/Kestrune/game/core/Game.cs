@@ -1,0 +1,149 @@
+using Kestrune.Engine;
+
+namespace Kestrune;
+
+/// <summary>
+/// The game-state machine: Home, Playing, Lose and Win decide which menu shows, when a level is
+/// built, when the kit hears of a level's start and end, and when the saved level advances.
+/// </summary>
+public class Game : KRBehaviour
+{
+    public enum States
+    {
+        None = 0,
+        Home = 1,
+        Playing = 2,
+        Lose = 3,
+        Win = 4,
+    }
+
+    private States _state = States.None;
+
+    /// <summary>Raised with the new state on every real change, before its entry actions.</summary>
+    public event Action<States>? onStateChanged;
+
+    public AMenu? menuHome;
+    public AMenu? menuGame;
+    public AMenu? menuLose;
+    public AMenu? menuWin;
+
+    /// <summary>Parent of everything spawned during a level; recreated by every reset.</summary>
+    public Transform? trash;
+
+    public VfxManager? vfxManager;
+    public FullGameController? fullGameController;
+
+    /// <summary>The map instance of the current level.</summary>
+    public Map? map { get; set; }
+
+    public States state
+    {
+        get => _state;
+        set
+        {
+            if (_state == value) return;
+            _state = value;
+            onStateChanged?.Invoke(value);
+            Enter(value);
+        }
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        game = this;
+        Log.Info("EV: game");
+    }
+
+    protected override void Start() => state = States.Home;
+
+    private void Enter(States s)
+    {
+        switch (s)
+        {
+            case States.Home:
+                HideAllMenus();
+                menuHome?.Display();
+                Reset();
+                break;
+            case States.Playing:
+                krManager?.OnGameStarted(dataManager?.GetLevel() ?? DataManager.DEFAULT_LEVEL);
+                HideAllMenus();
+                menuGame?.Display();
+                break;
+            case States.Lose:
+                krManager?.OnGameFinished(false);
+                HideAllMenus();
+                menuLose?.Display();
+                break;
+            case States.Win:
+                if (resourcesManager != null) resourcesManager.mapLast = null;
+                krManager?.OnGameFinished(true);
+                dataManager?.NextLevel();
+                HideAllMenus();
+                menuWin?.Display();
+                break;
+        }
+    }
+
+    public void HideAllMenus()
+    {
+        menuHome?.Hide();
+        menuGame?.Hide();
+        menuLose?.Hide();
+        menuWin?.Hide();
+    }
+
+    /// <summary>A fresh level: new trash, a new instance of the level's map, the level flow reset.</summary>
+    public void Reset()
+    {
+        ClearTrash();
+        var template = resourcesManager?.GetMap();
+        if (template == null)
+        {
+            Log.Error($"Game: no map template for level {dataManager?.GetLevel() ?? DataManager.DEFAULT_LEVEL}.");
+        }
+        else
+        {
+            var instance = Instantiate(template, transform);
+            map = instance.GetComponent<Map>();
+            if (map == null) Log.Error($"Game: map template '{template.name}' has no Map component.");
+        }
+        fullGameController?.Reset();
+    }
+
+    /// <summary>Replaces the trash container with an empty one and destroys the current map instance.</summary>
+    public void ClearTrash()
+    {
+        if (trash != null) Destroy(trash.sceneObject);
+        trash = sceneObject.AddSceneObject("Trash").transform;
+        if (map != null)
+        {
+            Destroy(map.sceneObject);
+            map = null;
+        }
+    }
+
+    /// <summary>Destroys everything spawned during the level, keeping the container and the map.</summary>
+    public void SoftClearTrash()
+    {
+        if (trash == null) return;
+        foreach (var child in trash.children) Destroy(child.sceneObject);
+    }
+
+    /// <summary>Wins the level from Playing, or turns a loss into a win; ignored in other states.</summary>
+    public void Win()
+    {
+        if (_state != States.Playing && _state != States.Lose) return;
+        var dm = dataManager;
+        if (dm != null && dm.GetLevel() == 1) krManager?.analyticsManager?.AddCustomEvent(6, 1);
+        if (map != null && map.isBossMap) dm?.IncreaseBossIndex();
+        state = States.Win;
+    }
+
+    /// <summary>Loses the level; only from Playing.</summary>
+    public void Lose()
+    {
+        if (_state == States.Playing) state = States.Lose;
+    }
+}
