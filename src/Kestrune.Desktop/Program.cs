@@ -1,1 +1,62 @@
-Console.WriteLine("Kestrune");
+using Kestrune.Engine;
+
+namespace Kestrune.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        if (error != null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        // Raylib ends the process when the window cannot be made: find out before trying.
+        if (!NativeDisplay.IsAvailable())
+        {
+            Console.Error.WriteLine(NativeDisplay.Missing);
+            return 2;
+        }
+
+        string dataDir;
+        try
+        {
+            dataDir = DataPaths.Resolve(options.dataDir);
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+
+        var console = new ConsoleLogSink();
+        using var file = new FileLogSink(Path.Combine(dataDir, "kestrune.log"));
+        Log.AddSink(console);
+        Log.AddSink(file);
+        try
+        {
+            Log.Info($"Kestrune starting; data folder {dataDir}");
+            var device = new DeviceInfo(dataDir);
+            if (options.language != null) device.SetLanguage(options.language);
+            DeviceInfo.Current = device;
+            var world = new World();
+            if (options.seed is int seed) world.random = new GameRandom(seed);
+            using var app = new DesktopApp(options, world);
+            // The test scene stands in until the game's content is wired in here.
+            app.autoPlayer = TestScene.Build(world);
+            return app.Run();
+        }
+        finally
+        {
+            Log.RemoveSink(file);
+            Log.RemoveSink(console);
+        }
+    }
+}

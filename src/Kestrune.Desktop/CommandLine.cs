@@ -1,0 +1,136 @@
+using System.Globalization;
+
+namespace Kestrune.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class LaunchOptions
+{
+    public string? dataDir;
+    public int? seed;
+    /// <summary>Quit after this many frames (null: run until the window closes).</summary>
+    public int? frames;
+    /// <summary>Save the last frame drawn as a PNG here.</summary>
+    public string? screenshot;
+    public bool autoplay;
+    public string? language;
+    public bool testScene;
+    public bool help;
+}
+
+/// <summary>Parses <c>--name value</c> and <c>--name=value</c> options; anything unknown is an error.</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        """
+        Usage: Kestrune.Desktop [options]
+
+          --data-dir DIR      where saves and the log live (default: $XDG_DATA_HOME/kestrune or ~/.local/share/kestrune)
+          --seed N            seed the game's random source (an integer)
+          --frames N          quit after N frames
+          --screenshot FILE   save the last frame as a PNG file
+          --autoplay          let the built-in bot play
+          --lang XX           language code, e.g. en, de, pt-BR
+          --test-scene        show the renderer test scene
+          --help              show this text
+
+        Without a display, run it under a virtual X server:
+          xvfb-run -a dotnet run --project src/Kestrune.Desktop
+        """;
+
+    /// <summary>The options, or an error message for the first bad argument.</summary>
+    public static LaunchOptions Parse(string[] args, out string? error)
+    {
+        var o = new LaunchOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            string? Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h":
+                    o.help = true;
+                    break;
+                case "--autoplay":
+                    o.autoplay = true;
+                    break;
+                case "--test-scene":
+                    o.testScene = true;
+                    break;
+                case "--data-dir":
+                    o.dataDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.dataDir)) return Fail(out error, "--data-dir needs a folder");
+                    break;
+                case "--screenshot":
+                    o.screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(o.screenshot)) return Fail(out error, "--screenshot needs a file name");
+                    break;
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        return Fail(out error, $"--seed needs an integer, got '{v}'");
+                    o.seed = seed;
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                        return Fail(out error, $"--frames needs a positive integer, got '{v}'");
+                    o.frames = n;
+                    break;
+                }
+                case "--lang":
+                {
+                    var v = Value();
+                    if (v == null || !IsLanguageCode(v)) return Fail(out error, $"--lang needs a language code like en or pt-BR, got '{v}'");
+                    o.language = v;
+                    break;
+                }
+                default:
+                    return Fail(out error, $"Unknown option '{arg}'");
+            }
+            if (inline != null && name is "--help" or "-h" or "--autoplay" or "--test-scene")
+                return Fail(out error, $"{name} takes no value");
+        }
+        return o;
+    }
+
+    private static LaunchOptions Fail(out string error, string message)
+    {
+        error = message;
+        return new LaunchOptions();
+    }
+
+    private static bool IsLanguageCode(string v)
+    {
+        // "en", "pt-BR", "zh-Hans": a 2-3 letter language, optional region or script.
+        var parts = v.Split('-', '_');
+        if (parts.Length > 2 || parts[0].Length is < 2 or > 3) return false;
+        foreach (var p in parts)
+        {
+            if (p.Length == 0 || p.Length > 4) return false;
+            foreach (char c in p)
+            {
+                if (!char.IsAsciiLetter(c)) return false;
+            }
+        }
+        return true;
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Kestrune.Desktop.Audio;
+using Kestrune.Desktop.Rendering;
+using Kestrune.Engine;
+using Raylib_cs;
+
+namespace Kestrune.Desktop;
+
+/// <summary>
+/// The window and its frame loop: read the mouse and keyboard into the world's input, step the world,
+/// draw it (3D pass, then canvases), and turn window events into the application's quit and pause.
+/// </summary>
+public sealed class DesktopApp : IDisposable
+{
+    public const int DefaultWidth = 450;
+    public const int DefaultHeight = 975;
+    public const string Title = "Kestrune";
+
+    private readonly LaunchOptions _options;
+    private readonly World _world;
+    private readonly TextureCache _textures;
+    private readonly WorldRenderer _worldRenderer;
+    private readonly CanvasRenderer _canvasRenderer;
+    private readonly RaylibAudioBackend? _audio;
+    private IAutoPlayer? _autoPlayer;
+    private bool _background;
+    private bool _everFocused;
+    private long _frames;
+
+    /// <summary>Opens the window. Check <see cref="NativeDisplay.IsAvailable"/> first: without a display Raylib ends the process.</summary>
+    public DesktopApp(LaunchOptions options, World world)
+    {
+        _options = options;
+        _world = world;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        Raylib.SetWindowMinSize(240, 400);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+
+        _textures = new TextureCache();
+        _worldRenderer = new WorldRenderer(_textures);
+        _canvasRenderer = new CanvasRenderer(_textures);
+
+        var audio = RaylibAudioBackend.TryCreate();
+        _audio = audio as RaylibAudioBackend;
+        if (audio != null) AudioBackend.Current = audio;
+    }
+
+    public World world => _world;
+
+    /// <summary>The bot used with <c>--autoplay</c>.</summary>
+    public IAutoPlayer? autoPlayer
+    {
+        get => _autoPlayer;
+        set => _autoPlayer = value;
+    }
+
+    public WorldRenderer worldRenderer => _worldRenderer;
+
+    /// <summary>Runs until the window closes or the frame budget (<c>--frames</c>) is spent; returns the exit code.</summary>
+    public int Run()
+    {
+        while (!Raylib.WindowShouldClose())
+        {
+            bool last = _options.frames is int n && _frames + 1 >= n;
+            Frame(last);
+            _frames++;
+            if (last) break;
+        }
+        Log.Info($"Quitting after {_frames} frames");
+        _world.Quit();
+        return 0;
+    }
+
+    /// <summary>One whole frame: input, world step, 3D pass, canvas pass, overlays.</summary>
+    private void Frame(bool last)
+    {
+        UpdateBackground();
+
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        float dt = Raylib.GetFrameTime();
+        _world.screenWidth = width;
+        _world.screenHeight = height;
+        DesktopInput.Feed(_world.input);
+        if (_options.autoplay) _autoPlayer?.Tick(_world, dt);
+
+        _world.Step(dt);
+        _audio?.Update();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRaylib(WorldRenderer.ClearColor(_world)));
+        _worldRenderer.Draw(_world, width, height);
+        _canvasRenderer.Draw(_world, width, height, _worldRenderer.lastCamera);
+        if (last && _options.screenshot != null) SaveScreenshot(_options.screenshot);
+        Raylib.EndDrawing();
+    }
+
+    // Minimised, or focus lost after having had it, is "going to the background". A window that never
+    // had focus (a virtual X server without a window manager) is not treated as backgrounded.
+    private void UpdateBackground()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused) _everFocused = true;
+        bool background = Raylib.IsWindowMinimized() || (_everFocused && !focused);
+        if (background == _background) return;
+        _background = background;
+        if (background) _world.input.ReleaseAll();
+        Log.Info(background ? "Application paused" : "Application resumed");
+        _world.SetPaused(background);
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info($"Screenshot saved to {full}");
+        else Log.Error($"Could not save the screenshot to {full}");
+    }
+
+    internal static Raylib_cs.Color ToRaylib(Kestrune.Engine.Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        _canvasRenderer.Dispose();
+        _worldRenderer.Dispose();
+        _textures.Dispose();
+        _audio?.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,36 @@
+namespace Kestrune.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        var o = CommandLine.Parse(["--data-dir", "/tmp/k", "--seed=-7", "--frames", "30", "--screenshot=a.png", "--autoplay", "--lang", "pt-BR", "--test-scene"], out var error);
+
+        Assert.Null(error);
+        Assert.Equal("/tmp/k", o.dataDir);
+        Assert.Equal(-7, o.seed);
+        Assert.Equal(30, o.frames);
+        Assert.Equal("a.png", o.screenshot);
+        Assert.True(o.autoplay);
+        Assert.Equal("pt-BR", o.language);
+        Assert.True(o.testScene);
+        Assert.False(o.help);
+    }
+
+    [Theory]
+    [InlineData("Unknown option '--fast'", "--fast")]
+    [InlineData("--frames needs a positive integer, got '-1'", "--frames=-1")]
+    [InlineData("--frames needs a positive integer, got ''", "--frames")]
+    [InlineData("--seed needs an integer, got '1.5'", "--seed", "1.5")]
+    [InlineData("--lang needs a language code like en or pt-BR, got 'english!'", "--lang", "english!")]
+    [InlineData("--data-dir needs a folder", "--data-dir")]
+    [InlineData("--autoplay takes no value", "--autoplay=yes")]
+    [InlineData("Unknown option 'stray'", "stray")]
+    public void A_bad_argument_names_itself(string message, params string[] args)
+    {
+        CommandLine.Parse(args, out var error);
+
+        Assert.Equal(message, error);
+    }
+}
