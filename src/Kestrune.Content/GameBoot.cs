@@ -34,6 +34,9 @@ public static class GameBoot
         return GameScene.Build(world);
     }
 
+    /// <summary>The built-in player bot for <c>--autoplay</c>, or null while the game has none.</summary>
+    public static IAutoPlayer? CreateAutoPlayer() => null;
+
     /// <summary>The application quits: the quit steps run (they raise the save moments), then the store is written.</summary>
     public static void Quit(World world)
     {

@@ -11,6 +11,8 @@ public sealed class LaunchOptions
     public int? frames;
     /// <summary>Save the last frame drawn as a PNG here.</summary>
     public string? screenshot;
+    /// <summary>Also save every Nth frame next to <see cref="screenshot"/> (shot-000120.png).</summary>
+    public int? screenshotEvery;
     public bool autoplay;
     public string? language;
     public bool testScene;
@@ -28,6 +30,7 @@ public static class CommandLine
           --seed N            seed the game's random source (an integer)
           --frames N          quit after N frames
           --screenshot FILE   save the last frame as a PNG file
+          --screenshot-every N  with --screenshot, also save every Nth frame (FILE-000120.png)
           --autoplay          let the built-in bot play
           --lang XX           language code, e.g. en, de, pt-BR
           --test-scene        show the renderer test scene
@@ -94,6 +97,14 @@ public static class CommandLine
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
                         return Fail(out error, $"--frames needs a positive integer, got '{v}'");
                     o.frames = n;
+                    break;
+                }
+                case "--screenshot-every":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                        return Fail(out error, $"--screenshot-every needs a positive integer, got '{v}'");
+                    o.screenshotEvery = n;
                     break;
                 }
                 case "--lang":

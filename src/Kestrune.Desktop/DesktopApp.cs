@@ -59,6 +59,9 @@ public sealed class DesktopApp : IDisposable
 
     public WorldRenderer worldRenderer => _worldRenderer;
 
+    /// <summary>The persisted store: written when due after each frame and at every save moment.</summary>
+    public FileStore? store { get; set; }
+
     /// <summary>Runs until the window closes or the frame budget (<c>--frames</c>) is spent; returns the exit code.</summary>
     public int Run()
     {
@@ -71,6 +74,7 @@ public sealed class DesktopApp : IDisposable
         }
         Log.Info($"Quitting after {_frames} frames");
         _world.Quit();
+        store?.Save();
         return 0;
     }
 
@@ -89,12 +93,18 @@ public sealed class DesktopApp : IDisposable
 
         _world.Step(dt);
         _audio?.Update();
+        store?.Tick(_world.unscaledDeltaTime);
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRaylib(WorldRenderer.ClearColor(_world)));
         _worldRenderer.Draw(_world, width, height);
         _canvasRenderer.Draw(_world, width, height, _worldRenderer.lastCamera);
-        if (last && _options.screenshot != null) SaveScreenshot(_options.screenshot);
+        if (_options.screenshot != null)
+        {
+            if (last) SaveScreenshot(_options.screenshot);
+            else if (_options.screenshotEvery is int every && every > 0 && (_frames + 1) % every == 0)
+                SaveScreenshot(SeriesName(_options.screenshot, _frames + 1));
+        }
         Raylib.EndDrawing();
     }
 
@@ -110,6 +120,14 @@ public sealed class DesktopApp : IDisposable
         if (background) _world.input.ReleaseAll();
         Log.Info(background ? "Application paused" : "Application resumed");
         _world.SetPaused(background);
+        if (background) store?.Save();
+    }
+
+    // shot.png → shot-000120.png for the frame series of --screenshot-every.
+    private static string SeriesName(string path, long frame)
+    {
+        var ext = Path.GetExtension(path);
+        return Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + "-" + frame.ToString("D6", System.Globalization.CultureInfo.InvariantCulture) + ext);
     }
 
     private static void SaveScreenshot(string path)

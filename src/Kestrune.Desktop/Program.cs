@@ -48,9 +48,17 @@ public static class Program
             DeviceInfo.Current = device;
             var world = new World();
             if (options.seed is int seed) world.random = new GameRandom(seed);
-            using var app = new DesktopApp(options, world);
-            // The test scene stands in until the game's content is wired in here.
-            app.autoPlayer = TestScene.Build(world);
+            using var store = new FileStore(dataDir);
+            using var app = new DesktopApp(options, world) { store = store };
+            if (options.testScene)
+            {
+                app.autoPlayer = TestScene.Build(world);
+            }
+            else
+            {
+                Kestrune.Content.GameBoot.Start(world, store);
+                app.autoPlayer = Kestrune.Content.GameBoot.CreateAutoPlayer();
+            }
             return app.Run();
         }
         finally
