@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace Kestrune.Engine;
+
+/// <summary>
+/// Keeps a widget over a point of the 3D world: each LateUpdate its RectTransform's pivot is placed at
+/// the screen projection of <see cref="target"/> (plus offsets), so health bars and floating labels
+/// face the camera and are drawn by the canvas pass, never as mirrored 3D text. Behind the camera (or
+/// with no target) the widget is hidden through a <see cref="CanvasGroup"/> on the same object.
+/// Put the widget under a screen-space canvas.
+/// </summary>
+public sealed class WorldAnchor : Behaviour
+{
+    /// <summary>What to follow; when null, <see cref="worldPoint"/> is used.</summary>
+    public Transform? target;
+
+    /// <summary>A fixed world point, used when there is no target.</summary>
+    public Vector3 worldPoint;
+
+    /// <summary>Added to the target's position, in world units (e.g. above the head).</summary>
+    public Vector3 worldOffset;
+
+    /// <summary>Added on screen, in canvas units (y up).</summary>
+    public Vector2 canvasOffset;
+
+    /// <summary>The camera to project with; null: the world's main camera.</summary>
+    public Camera? projectionCamera;
+
+    /// <summary>True while the point is in front of the camera and the widget shows.</summary>
+    public bool visible { get; private set; }
+
+    private CanvasGroup? _group;
+    private RectTransform? _rect;
+
+    protected internal override void Awake()
+    {
+        _rect = sceneObject.GetComponent<RectTransform>() ?? sceneObject.AddComponent<RectTransform>();
+        _group = sceneObject.GetComponent<CanvasGroup>() ?? sceneObject.AddComponent<CanvasGroup>();
+        _group.blocksRaycasts = false;
+    }
+
+    protected internal override void LateUpdate() => Place();
+
+    /// <summary>Moves the widget now (LateUpdate does it every frame).</summary>
+    public void Place()
+    {
+        var cam = projectionCamera ?? Camera.main;
+        var parent = _rect?.parentRect;
+        bool show = false;
+        if (cam != null && !cam.destroyed && parent != null && (target == null || !target.destroyed))
+        {
+            var p = (target != null ? target.position : worldPoint) + worldOffset;
+            var s = cam.WorldToScreenPoint(p);
+            if (s.Z > cam.nearClipPlane && float.IsFinite(s.X) && float.IsFinite(s.Y) && parent.ScreenToLocal(new Vector2(s.X, s.Y), out var local))
+            {
+                _rect!.SetPivotPosition(local + canvasOffset);
+                show = true;
+            }
+        }
+        visible = show;
+        if (_group != null) _group.alpha = show ? 1f : 0f;
+    }
+}
