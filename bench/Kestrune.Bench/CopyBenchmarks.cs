@@ -46,6 +46,7 @@ public class CopyBenchmarks
     {
         var copy = SceneObject.Instantiate(_template);
         SceneObject.DestroyImmediate(copy);
+        _world.Step(0f); // lets the world drop the destroyed behaviours, as every frame does
         return copy;
     }
 }

@@ -62,6 +62,10 @@ public abstract class Behaviour : Component
     [NotCopied] internal bool _enableNotified;
     [NotCopied] internal bool _pendingStart;
     [NotCopied] internal LifecycleFlags _flags;
+    // The world whose update list holds this behaviour; cleared on unregister, the slot itself is
+    // dropped when the list is compacted at the end of the frame.
+    [NotCopied] internal World? _listedIn;
+    [NotCopied] internal bool _inList;
 
     /// <summary>Disabled behaviours get no updates; their routines keep running.</summary>
     public bool enabled

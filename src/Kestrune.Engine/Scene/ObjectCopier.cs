@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -30,7 +31,16 @@ internal static class ObjectCopier
     }
 
     private static readonly ConcurrentDictionary<Type, Kind> Kinds = new();
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Plans = new();
+    private static readonly ConcurrentDictionary<Type, FieldPlan[]> Plans = new();
+
+    /// <summary>How one field is copied: a compiled direct copy for plain values, else get, map and set.</summary>
+    private sealed class FieldPlan
+    {
+        public required FieldInfo field;
+        public Action<object, object>? direct;
+        public Func<object, object?>? get;
+        public Action<object, object?>? set;
+    }
 
     public static SceneObject Copy(SceneObject original)
     {
@@ -74,26 +84,58 @@ internal static class ObjectCopier
 
     private static void CopyFields(object from, object to, Dictionary<object, object> map)
     {
-        foreach (var f in PlanOf(from.GetType()))
+        foreach (var p in PlanOf(from.GetType()))
         {
-            var v = f.GetValue(from);
-            f.SetValue(to, CopyValue(v, map));
+            if (p.direct != null)
+            {
+                p.direct(from, to);
+            }
+            else if (p.get != null)
+            {
+                p.set!(to, CopyValue(p.get(from), map));
+            }
+            else
+            {
+                p.field.SetValue(to, CopyValue(p.field.GetValue(from), map));
+            }
         }
     }
 
-    private static FieldInfo[] PlanOf(Type type) => Plans.GetOrAdd(type, static t =>
+    private static FieldPlan[] PlanOf(Type type) => Plans.GetOrAdd(type, static t =>
     {
-        var list = new List<FieldInfo>();
+        var list = new List<FieldPlan>();
         for (var x = t; x != null && x != typeof(object); x = x.BaseType)
         {
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (f.IsDefined(typeof(NotCopiedAttribute), false)) continue;
-                list.Add(f);
+                // The copy starts zeroed, so delegates and events are already empty.
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                list.Add(Compile(t, f));
             }
         }
         return [.. list];
     });
+
+    private static FieldPlan Compile(Type owner, FieldInfo f)
+    {
+        var plan = new FieldPlan { field = f };
+        // Fields of structs are set on a boxed copy: reflection handles that; classes get compiled access.
+        if (owner.IsValueType || f.IsInitOnly) return plan;
+        var src = Expression.Parameter(typeof(object), "src");
+        var dst = Expression.Parameter(typeof(object), "dst");
+        var srcField = Expression.Field(Expression.Convert(src, owner), f);
+        var dstField = Expression.Field(Expression.Convert(dst, owner), f);
+        if (KindOf(f.FieldType) == Kind.Immutable && (f.FieldType.IsValueType || f.FieldType == typeof(string)))
+        {
+            plan.direct = Expression.Lambda<Action<object, object>>(Expression.Assign(dstField, srcField), src, dst).Compile();
+            return plan;
+        }
+        plan.get = Expression.Lambda<Func<object, object?>>(Expression.Convert(srcField, typeof(object)), src).Compile();
+        var value = Expression.Parameter(typeof(object), "value");
+        plan.set = Expression.Lambda<Action<object, object?>>(Expression.Assign(dstField, Expression.Convert(value, f.FieldType)), dst, value).Compile();
+        return plan;
+    }
 
     private static object? CopyValue(object? value, Dictionary<object, object> map)
     {

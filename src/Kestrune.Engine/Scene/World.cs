@@ -26,7 +26,7 @@ public sealed class World
     [ThreadStatic] private static World? _current;
 
     private readonly List<SceneObject> _roots = [];
-    private readonly List<Behaviour?> _behaviours = [];
+    private readonly List<Behaviour> _behaviours = [];
     private int _behaviourHoles;
     private readonly List<Behaviour> _pendingStart = [];
     private readonly List<Coroutine> _routines = [];
@@ -148,7 +148,7 @@ public sealed class World
         for (int i = 0; i < count; i++)
         {
             var b = _behaviours[i];
-            if (b == null || (b._flags & flag) == 0 || !b._started || !b.enabled || b._destroyed) continue;
+            if (b._listedIn != this || (b._flags & flag) == 0 || !b._started || !b.enabled || b._destroyed) continue;
             var o = b._sceneObject!;
             if (!o._activeInHierarchy || o._destroyed) continue;
             try { call(b); }
@@ -235,36 +235,30 @@ public sealed class World
 
     internal void Register(Component c)
     {
-        if (c is Behaviour b) InsertBehaviour(b);
-    }
-
-    private void InsertBehaviour(Behaviour b)
-    {
-        if (_behaviours.Count == 0 || _behaviours[^1] is not { } last || last._sequence < b._sequence)
+        if (c is not Behaviour b) return;
+        if (b._inList)
+        {
+            // Unregistered and back again before the list was compacted: its slot is still there.
+            if (b._listedIn != this) _behaviourHoles--;
+            b._listedIn = this;
+            return;
+        }
+        b._listedIn = this;
+        b._inList = true;
+        if (_behaviours.Count == 0 || _behaviours[^1]._sequence < b._sequence)
         {
             _behaviours.Add(b);
             return;
         }
-        // Keep creation order: binary search on sequence, skipping holes.
+        // Keep creation order (objects that join the world later were created earlier).
         int lo = 0, hi = _behaviours.Count;
         while (lo < hi)
         {
             int mid = (lo + hi) / 2;
-            var m = _behaviours[mid];
-            long seq = m?._sequence ?? SeqNear(mid);
-            if (seq < b._sequence) lo = mid + 1;
+            if (_behaviours[mid]._sequence < b._sequence) lo = mid + 1;
             else hi = mid;
         }
         _behaviours.Insert(lo, b);
-    }
-
-    private long SeqNear(int index)
-    {
-        for (int i = index; i >= 0; i--)
-        {
-            if (_behaviours[i] is { } b) return b._sequence;
-        }
-        return long.MinValue;
     }
 
     /// <summary>Registers every component of a subtree that joined this world.</summary>
@@ -288,10 +282,9 @@ public sealed class World
     internal void UnregisterComponent(Component c)
     {
         if (c is not Behaviour b) return;
-        int i = _behaviours.IndexOf(b);
-        if (i >= 0)
+        if (b._listedIn == this)
         {
-            _behaviours[i] = null;
+            b._listedIn = null;
             _behaviourHoles++;
         }
         StopRoutines(b);
@@ -300,7 +293,14 @@ public sealed class World
     private void Compact()
     {
         if (_behaviourHoles == 0) return;
-        _behaviours.RemoveAll(static b => b == null);
+        int kept = 0;
+        for (int i = 0; i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (b._listedIn == this) _behaviours[kept++] = b;
+            else b._inList = false;
+        }
+        _behaviours.RemoveRange(kept, _behaviours.Count - kept);
         _behaviourHoles = 0;
     }
 
@@ -415,7 +415,7 @@ public sealed class World
         isQuitting = true;
         foreach (var b in _behaviours.ToArray())
         {
-            if (b == null || b._destroyed || !b._awoken) continue;
+            if (b._listedIn != this || b._destroyed || !b._awoken) continue;
             try { b.OnApplicationQuit(); }
             catch (Exception e) { LogException(b, e); }
         }
@@ -426,7 +426,7 @@ public sealed class World
     {
         foreach (var b in _behaviours.ToArray())
         {
-            if (b == null || b._destroyed || !b._awoken) continue;
+            if (b._listedIn != this || b._destroyed || !b._awoken) continue;
             try { b.OnApplicationPause(paused); }
             catch (Exception e) { LogException(b, e); }
         }
