@@ -1,0 +1,66 @@
+using Kestrune.Engine;
+using Kestrune.Engine.Tweening;
+
+namespace Kestrune;
+
+/// <summary>
+/// The game camera holder: the camera, the follow view and the skins view of the camera rig, and the
+/// camera shake. Registers itself as the game's camera.
+/// </summary>
+public class Cam : KRBehaviour
+{
+    /// <summary>Priority the skins view takes while the skins screen is shown (above the follow view).</summary>
+    public const int SKINS_PRIORITY_SHOWN = 15;
+
+    /// <summary>Priority the skins view drops to otherwise (below the follow view).</summary>
+    public const int SKINS_PRIORITY_HIDDEN = 5;
+
+    public const float SHAKE_DURATION = 0.25f;
+    public const float SHAKE_STRENGTH = 0.5f;
+    public const int SHAKE_VIBRATO = 50;
+    public const float SHAKE_RANDOMNESS = 90f;
+
+    /// <summary>The game camera; billboards and health bars face it.</summary>
+    public Camera? krCamera;
+
+    /// <summary>The user-interface camera (the canvas pass needs none on this desktop; carried).</summary>
+    public Camera? camUI;
+
+    /// <summary>The follow view (its priority, between 5 and 15, is set in the scene).</summary>
+    public VirtualCamera? vcam;
+
+    /// <summary>The skins-screen view.</summary>
+    public VirtualCamera? vcamSkins;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        cam = this;
+        krCamera ??= GetComponent<Camera>();
+    }
+
+    /// <summary>A short shake of the game camera (barrel explosions).</summary>
+    public void ShakeCam()
+    {
+        if (krCamera == null || krCamera.destroyed) return;
+        // Whatever else moves the camera is finished first, so the shake starts from its resting pose.
+        Tweens.Kill(krCamera.transform, true);
+        Tweens.Kill(krCamera, true);
+        // The brain places the camera after the tweens every frame, so the shake must be the brain's.
+        var brain = krCamera.GetComponent<CameraBrain>();
+        if (brain != null) brain.Shake(SHAKE_DURATION, SHAKE_STRENGTH, SHAKE_VIBRATO, SHAKE_RANDOMNESS, true);
+        else krCamera.transform.ShakePosition(SHAKE_DURATION, SHAKE_STRENGTH, SHAKE_VIBRATO, SHAKE_RANDOMNESS, true);
+    }
+
+    /// <summary>Back to the follow view: the skins view drops below it.</summary>
+    public void SetCamFollow()
+    {
+        if (vcamSkins != null) vcamSkins.priority = SKINS_PRIORITY_HIDDEN;
+    }
+
+    /// <summary>The skins view: it rises above the follow view.</summary>
+    public void SetCamSkin()
+    {
+        if (vcamSkins != null) vcamSkins.priority = SKINS_PRIORITY_SHOWN;
+    }
+}
