@@ -69,7 +69,7 @@ internal static class ObjectCopier
         foreach (var c in src.components)
         {
             if (c is Transform || c._destroyed) continue;
-            var copy = (Component)RuntimeHelpers.GetUninitializedObject(c.GetType());
+            var copy = (Component)NewInstance(c.GetType());
             dst.AttachInternal(copy);
             map[c] = copy;
             pairs.Add((c, copy));
@@ -109,13 +109,41 @@ internal static class ObjectCopier
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (f.IsDefined(typeof(NotCopiedAttribute), false)) continue;
-                // The copy starts zeroed, so delegates and events are already empty.
-                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
-                list.Add(Compile(t, f));
+                list.Add(typeof(Delegate).IsAssignableFrom(f.FieldType) ? ClearPlan(t, f) : Compile(t, f));
             }
         }
         return [.. list];
     });
+
+    private static readonly ConcurrentDictionary<Type, Func<object>> Constructors = new();
+
+    /// <summary>
+    /// A fresh instance as its constructor makes it, so that fields left out of the copy
+    /// (<see cref="NotCopiedAttribute"/>) hold their initial values; types without a parameterless
+    /// constructor start zeroed.
+    /// </summary>
+    private static object NewInstance(Type type) => Constructors.GetOrAdd(type, static t =>
+    {
+        var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (ctor == null) return () => RuntimeHelpers.GetUninitializedObject(t);
+        return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
+    })();
+
+    /// <summary>Delegates and events start empty in the copy, whatever the constructor put there.</summary>
+    private static FieldPlan ClearPlan(Type owner, FieldInfo f)
+    {
+        var plan = new FieldPlan { field = f };
+        if (owner.IsValueType || f.IsInitOnly)
+        {
+            plan.direct = (_, dst) => f.SetValue(dst, null);
+            return plan;
+        }
+        var src = Expression.Parameter(typeof(object), "src");
+        var dst = Expression.Parameter(typeof(object), "dst");
+        plan.direct = Expression.Lambda<Action<object, object>>(
+            Expression.Assign(Expression.Field(Expression.Convert(dst, owner), f), Expression.Constant(null, f.FieldType)), src, dst).Compile();
+        return plan;
+    }
 
     private static FieldPlan Compile(Type owner, FieldInfo f)
     {
@@ -190,7 +218,7 @@ internal static class ObjectCopier
             default:
             {
                 // Plain record or a struct holding references: a fresh instance, fields copied by the same rule.
-                var dst = RuntimeHelpers.GetUninitializedObject(type);
+                var dst = type.IsValueType ? RuntimeHelpers.GetUninitializedObject(type) : NewInstance(type);
                 if (kind == Kind.Record) map[value] = dst;
                 CopyFields(value, dst, map);
                 return dst;

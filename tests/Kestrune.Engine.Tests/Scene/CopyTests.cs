@@ -125,3 +125,26 @@ public class CopyTests
         Assert.Throws<ArgumentNullException>(() => SceneObject.Instantiate(null!));
     }
 }
+
+public class CopyInitialValueTests
+{
+    private sealed class Scratch : Behaviour
+    {
+        [NotCopied] public List<int> cache = [1];
+        public Action onHit;
+
+        public Scratch() => onHit = () => { };
+    }
+
+    [Fact]
+    public void Fields_left_out_of_the_copy_hold_their_initial_values_and_delegates_start_empty()
+    {
+        _ = new World();
+        var o = new SceneObject("o");
+        var s = o.AddComponent<Scratch>();
+        s.cache.Add(2);
+        var copy = SceneObject.Instantiate(o).GetComponent<Scratch>()!;
+        Assert.Equal([1], copy.cache);
+        Assert.Null(copy.onHit);
+    }
+}
