@@ -1,3 +1,4 @@
+using Kestrune.Content.Effects;
 using Kestrune.Engine;
 using Kestrune.Plinth;
 
@@ -24,13 +25,13 @@ public static class KRManagerTemplate
         Add<FBManager>(root);
         Add<PushNotificationManager>(root);
         Add<AdsManager>(root);
-        Add<SoundManager>(root);
+        Add<SoundManager>(root).pfSoundElement = SoundElementTemplate.Build();
         Add<VibrationManager>(root);
         Add<I18nManager>(root);
         Add<SettingManager>(root);
         return root;
     }
 
-    private static void Add<T>(SceneObject root) where T : BaseManager, new() =>
+    private static T Add<T>(SceneObject root) where T : BaseManager, new() =>
         new SceneObject(typeof(T).Name, root.transform).AddComponent<T>();
 }

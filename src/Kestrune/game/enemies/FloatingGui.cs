@@ -1,0 +1,109 @@
+using System.Numerics;
+using Kestrune.Engine;
+using Kestrune.Engine.Tweening;
+
+namespace Kestrune;
+
+/// <summary>
+/// A floating coin number: "+ amount" next to a spinning coin, rising and fading out. The object and
+/// its coin live in the world; the text is a screen-space label on the object's own overlay canvas,
+/// placed every frame where the object projects and sized with its distance and scale, so it reads
+/// as if it floated in the world.
+/// </summary>
+public class FloatingGui : KRBehaviour
+{
+    public CanvasGroup? canvasGroup;
+    public float fadeDuration = 1.5f;
+    public float floatDuration = 1.5f;
+    /// <summary>How far the number rises, in world units.</summary>
+    public float floatCoeff = 2f;
+    public Text? tCoinCount;
+    public Transform? coin;
+    /// <summary>Degrees per second about the coin's own up axis.</summary>
+    public float coinRotationSpeed = 360f;
+
+    /// <summary>Height of the text in world units at scale 1.</summary>
+    public float textWorldHeight = 0.9f;
+    /// <summary>Where the text's left edge sits, in the object's local space.</summary>
+    public Vector3 textLocalOffset = new(-0.35f, 0f, 0f);
+
+    private const float DesignFontSize = 100f;
+
+    private MeshRenderer? _coinRenderer;
+    private Material[]? _coinMaterials;
+    private float _coinAlpha = -1f;
+    private bool _finished;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _coinRenderer = coin != null ? coin.GetComponentInChildren<MeshRenderer>(true) : null;
+        if (tCoinCount != null) tCoinCount.fontSize = (int)DesignFontSize;
+    }
+
+    /// <summary>Shows "+ amount", fades the number out over <see cref="fadeDuration"/> and raises it by <see cref="floatCoeff"/> over <see cref="floatDuration"/>.</summary>
+    public void FloatGui(int amount)
+    {
+        if (tCoinCount != null) tCoinCount.text = "+ " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (canvasGroup != null)
+        {
+            canvasGroup.FadeTo(0f, fadeDuration).SetEase(Ease.Linear).OnComplete(Finish);
+        }
+        transform.MoveTo(transform.position + Vector3.UnitY * floatCoeff, floatDuration).SetEase(Ease.Linear);
+    }
+
+    // Faded out: the object stays in the trash container, but draws nothing more.
+    private void Finish()
+    {
+        if (destroyed) return;
+        _finished = true;
+        if (canvasGroup != null) canvasGroup.sceneObject.SetActive(false);
+        if (coin != null) coin.sceneObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (coin == null || _finished) return;
+        var dt = sceneObject.world?.deltaTime ?? 0f;
+        coin.Rotate(coin.up * (coinRotationSpeed * dt), Space.World);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_finished) return;
+        FadeCoin();
+        PlaceLabel();
+    }
+
+    private void FadeCoin()
+    {
+        if (_coinRenderer == null || canvasGroup == null) return;
+        var a = canvasGroup.alpha;
+        if (a == _coinAlpha) return;
+        _coinAlpha = a;
+        var m = _coinMaterials ??= _coinRenderer.materials;
+        for (var i = 0; i < m.Length; i++) m[i].color = m[i].color.WithAlpha(a);
+    }
+
+    private void PlaceLabel()
+    {
+        if (tCoinCount == null) return;
+        var label = tCoinCount.rectTransform;
+        var canvas = label.rootCanvas;
+        var cam = Camera.main;
+        if (canvas == null || cam == null) return;
+        var anchor = transform.TransformPoint(textLocalOffset);
+        var s0 = cam.WorldToScreenPoint(anchor);
+        var s1 = cam.WorldToScreenPoint(anchor + cam.transform.up * (textWorldHeight * transform.lossyScale.Y));
+        if (s0.Z <= 0.05f || s1.Z <= 0.05f)
+        {
+            label.transform.localScale = Vector3.Zero;
+            return;
+        }
+        var scale = canvas.scaleFactor;
+        var pixelHeight = Vector2.Distance(new Vector2(s0.X, s0.Y), new Vector2(s1.X, s1.Y));
+        var k = pixelHeight / scale / DesignFontSize;
+        label.anchoredPosition = canvas.ScreenToCanvas(new Vector2(s0.X, s0.Y));
+        label.transform.localScale = new Vector3(k, k, 1f);
+    }
+}
