@@ -57,6 +57,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly TextureCache _textures;
     private RMaterial _material;
     private readonly RTexture _white;
+
+    // Particles without an image of their own are soft round dots.
+    private readonly ETexture _dot = MakeDot();
     private readonly Dictionary<BatchKey, Batch> _batchByKey = [];
     private readonly List<Batch> _batches = [];
     private TransparentItem[] _transparent = new TransparentItem[64];
@@ -314,7 +317,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             var parts = ps.particles;
             if (parts.Length == 0 || ps.destroyed) continue;
             bool cubes = ps.renderMode == ParticleRenderMode.Cube;
-            uint texId = ps.texture != null && !cubes ? _textures.Get(ps.texture).Id : _white.Id;
+            uint texId = cubes ? _white.Id : _textures.Get(ps.texture ?? _dot).Id;
             if (!cubes) Rlgl.SetTexture(texId);
             foreach (ref readonly var p in parts)
             {
@@ -351,6 +354,24 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
+    }
+
+    private static ETexture MakeDot()
+    {
+        const int n = 32;
+        var t = new ETexture(n, n, "ParticleDot") { repeat = false, smooth = true };
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2f - 1f, dy = (y + 0.5f) / n * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp((1f - d) * 2.5f, 0f, 1f);
+                t.SetPixel(x, y, new Kestrune.Engine.Color(1, 1, 1, a * a * (3f - 2f * a)));
+            }
+        }
+        t.Apply();
+        return t;
     }
 
     private static void Quad(Vector3 v, float u, float t)
