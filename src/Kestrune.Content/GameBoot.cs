@@ -12,11 +12,14 @@ namespace Kestrune.Content;
 /// </summary>
 public static class GameBoot
 {
-    /// <summary>Registers the content's resources: the embedded assets and the kit root template.</summary>
+    /// <summary>Registers the content's resources: the embedded assets, the kit root template and the sounds.</summary>
     public static void RegisterResources()
     {
         Resources.RegisterEmbeddedTexts(typeof(GameBoot).Assembly);
         KRManagerTemplate.Register();
+        Sounds.SoundLibrary.Register();
+        // Synthesised in the background; the sound catalogue waits only for clips not ready yet.
+        _ = Sounds.SoundLibrary.Prewarm();
     }
 
     /// <summary>
@@ -35,7 +38,7 @@ public static class GameBoot
     }
 
     /// <summary>The built-in player bot for <c>--autoplay</c>, or null while the game has none.</summary>
-    public static IAutoPlayer? CreateAutoPlayer() => null;
+    public static IAutoPlayer? CreateAutoPlayer() => new Crafting.CraftingAutoPlayer();
 
     /// <summary>The application quits: the quit steps run (they raise the save moments), then the store is written.</summary>
     public static void Quit(World world)

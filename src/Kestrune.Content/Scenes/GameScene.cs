@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Kestrune.Content.Levels;
+using Kestrune.Content.Effects;
+using Kestrune.Content.Crafting;
 using Kestrune.Engine;
 using Kestrune.Plinth;
 
@@ -11,9 +14,6 @@ namespace Kestrune.Content.Scenes;
 /// </summary>
 public static class GameScene
 {
-    /// <summary>Placeholder maps registered when the content carries none.</summary>
-    public const int PlaceholderMapCount = 3;
-
     private static readonly Color Panel = new(0.08f, 0.1f, 0.16f, 0.35f);
     private static readonly Color ButtonColor = new(0.98f, 0.73f, 0.16f, 1f);
     private static readonly Color Ink = new(0.12f, 0.09f, 0.05f, 1f);
@@ -23,21 +23,24 @@ public static class GameScene
     {
         ArgumentNullException.ThrowIfNull(world);
         World.Current = world;
-        RegisterPlaceholderMaps();
+        LevelContent.Register();
 
         var cameraObject = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
         cameraObject.transform.position = new Vector3(0f, 14f, -12f);
         cameraObject.transform.rotation = Rotations.Euler(45f, 0f, 0f);
         cameraObject.AddComponent<Camera>();
         cameraObject.AddComponent<CameraBrain>();
-        cameraObject.AddComponent<Cam>();
+        var cam = cameraObject.AddComponent<Cam>();
 
         var rig = new SceneObject("CameraRig");
         var vcam = new SceneObject("VcamHome", rig.transform).AddComponent<VirtualCamera>();
-        vcam.followOffset = new Vector3(0f, 14f, -12f);
+        // Behind and above the player, about 50 degrees down, far enough to see a row of displayers.
+        vcam.followOffset = new Vector3(0f, 17f, -14.5f);
         vcam.transform.position = cameraObject.transform.position;
-        vcam.transform.rotation = cameraObject.transform.rotation;
+        vcam.transform.rotation = Rotations.Euler(49.5f, 0f, 0f);
         vcam.priority = 10;
+        cam.krCamera = cameraObject.GetComponent<Camera>();
+        cam.vcam = vcam;
 
         var light = new SceneObject("Directional Light");
         light.transform.rotation = Rotations.Euler(50f, -30f, 0f);
@@ -49,25 +52,34 @@ public static class GameScene
         var data = new SceneObject("DataManager", managers.transform).AddComponent<DataManager>();
         // The save moments (quitting, going to the background) write the store file at once.
         data.onSave += ADataManager.ForceSave;
-        // Sized before it wakes, so the map cache has a slot per map.
+        // Set up before it wakes, so the map cache has a slot per map.
         var resourcesObject = new SceneObject("ResourcesManager", managers.transform);
         resourcesObject.SetActive(false);
-        resourcesObject.AddComponent<ResourcesManager>().numberMaps = CountMaps();
+        LevelContent.Configure(resourcesObject.AddComponent<ResourcesManager>());
         resourcesObject.SetActive(true);
-
-        new SceneObject("Player").AddComponent<Player>();
 
         var gameObject = new SceneObject("Game");
         gameObject.SetActive(false);
         var game = gameObject.AddComponent<Game>();
-        game.fullGameController = new SceneObject("FullGameController", gameObject.transform).AddComponent<FullGameController>();
-        game.vfxManager = new SceneObject("VfxManager", gameObject.transform).AddComponent<VfxManager>();
+        var flow = new SceneObject("FullGameController", gameObject.transform).AddComponent<FullGameController>();
+        game.fullGameController = flow;
+        game.vfxManager = EffectsContent.Build(gameObject.transform);
+        GameMusic.PlayOnHome(game);
 
         var canvas = RectTransform.Create("Canvas", gameObject.transform);
         canvas.sceneObject.AddComponent<Canvas>();
         canvas.Stretch();
+        // Labels over the 3D world (prices, the zone timer) sit under every menu and show in every state.
+        var labels = RectTransform.Create("WorldLabels", canvas.transform);
+        labels.Stretch();
+        var crafting = CraftingGround.Build(flow, labels);
+        EffectsContent.AddPartIcons(game.vfxManager, crafting.displayers.Select(d => (d.label, d.displayerType)));
+        CraftingOverlay.BuildSlider(labels, flow, crafting.player.transform);
+        vcam.follow = crafting.player.transform;
+
         game.menuHome = Menu(canvas, "MenuHome", ("Play", MenuAction.Play));
         game.menuGame = Menu(canvas, "MenuGame", ("Win", MenuAction.Win), ("Lose", MenuAction.Lose), ("Back", MenuAction.Home));
+        InGameLayout((PlaceholderMenu)game.menuGame, flow);
         game.menuLose = Menu(canvas, "MenuLose", ("Skip", MenuAction.Win), ("Retry", MenuAction.Home));
         game.menuWin = Menu(canvas, "MenuWin", ("Next", MenuAction.Home));
         gameObject.SetActive(true);
@@ -107,6 +119,36 @@ public static class GameScene
         return menu;
     }
 
+    // The in-game menu keeps its state buttons as a small row at the top and leaves the world in view
+    // for the crafting ground's overlay.
+    private static void InGameLayout(PlaceholderMenu menu, FullGameController flow)
+    {
+        var rt = menu.sceneObject.GetComponent<RectTransform>()!;
+        var panel = menu.sceneObject.GetComponent<Image>();
+        if (panel != null)
+        {
+            panel.color = Color.clear;
+            panel.raycastTarget = false;
+        }
+        menu.tTitle?.sceneObject.SetActive(false);
+        if (menu.tLevel != null)
+        {
+            menu.tLevel.rectTransform.anchorMin = menu.tLevel.rectTransform.anchorMax = new Vector2(0.5f, 1f);
+            menu.tLevel.rectTransform.anchoredPosition = new Vector2(0f, -300f);
+            menu.tLevel.fontSize = 60;
+        }
+        for (var i = 0; i < menu.buttons.Length; i++)
+        {
+            var b = menu.buttons[i].rectTransform;
+            b.anchorMin = b.anchorMax = new Vector2(0.5f, 1f);
+            b.sizeDelta = new Vector2(300f, 130f);
+            b.anchoredPosition = new Vector2((i - 1) * 360f, -150f);
+            var text = b.sceneObject.GetComponentInChildren<Text>();
+            if (text != null) text.fontSize = 56;
+        }
+        CraftingOverlay.Build(rt, flow);
+    }
+
     private static Text Label(RectTransform parent, string name, string text, int size, Vector2 position)
     {
         var rt = RectTransform.Create(name, parent.transform);
@@ -120,35 +162,5 @@ public static class GameScene
         t.color = Color.white;
         t.raycastTarget = false;
         return t;
-    }
-
-    /// <summary>The number of consecutive map templates Maps/Map0, Maps/Map1, … that exist.</summary>
-    public static int CountMaps()
-    {
-        var n = 0;
-        while (Resources.Exists(ResourcesManager.PATH_MAP + "Map" + n.ToString(CultureInfo.InvariantCulture))) n++;
-        return Math.Max(1, n);
-    }
-
-    // Until the real maps arrive, a few empty grounds keep Home → Playing → Win → Home going.
-    private static void RegisterPlaceholderMaps()
-    {
-        if (Resources.Exists(ResourcesManager.PATH_MAP + "Map0")) return;
-        for (var i = 0; i < PlaceholderMapCount; i++)
-        {
-            var name = "Map" + i.ToString(CultureInfo.InvariantCulture);
-            var hue = i / (float)PlaceholderMapCount;
-            Resources.Register(ResourcesManager.PATH_MAP + name, () =>
-            {
-                var t = SceneObject.CreateTemplate(name);
-                t.AddComponent<Map>();
-                var ground = new SceneObject("Ground", t.transform);
-                ground.transform.localScale = new Vector3(12f, 0.2f, 30f);
-                var r = ground.AddComponent<MeshRenderer>();
-                r.sharedMesh = Mesh.Cube;
-                r.sharedMaterial = new Material(new Color(0.45f + 0.3f * hue, 0.7f, 0.45f + 0.3f * (1f - hue)), name + "Ground");
-                return t;
-            });
-        }
     }
 }

@@ -1,0 +1,207 @@
+using System.Globalization;
+using System.Numerics;
+using Kestrune.Content.Tanks;
+using Kestrune.Engine;
+
+namespace Kestrune.Content.Crafting;
+
+/// <summary>What <see cref="CraftingGround.Build"/> made, for the scene and the tests.</summary>
+public sealed class CraftingSetup
+{
+    public required SceneObject root;
+    public required Player player;
+    public required DockManager2 dock;
+    public required Kestrune.Tank? tank;
+    public required Transform door;
+    public required Transform startPoint;
+    public required Transform safeWaterPoint;
+    public required List<Displayer> displayers;
+}
+
+/// <summary>
+/// The crafting ground, about 24 × 24 around the origin and walled in, with its door in the +Z wall
+/// facing the level. Three rows of displayers across the back half (bases at z −6, armours at z −2,
+/// cannons at z 2; pedestals at x −8.5, −5, 5 and 8.5, the first part of each kind, unlocked, at x −5
+/// nearest the start), a clear lane down the middle from the start point (0, −9) to the dock (0, 6.5)
+/// by the door, whose tank has its three mount points stacked over one platform.
+/// </summary>
+public static class CraftingGround
+{
+    public const float HalfSize = 12f;
+    public const float DoorZ = 12f;
+    public static readonly Vector3 StartPosition = new(0f, 0f, -9f);
+    public static readonly Vector3 DockPosition = new(0f, 0f, 6.5f);
+    public static readonly Vector3 SafeWaterPosition = new(0f, 0f, 18f);
+    public static readonly float[] RowZ = [-6f, -2f, 2f];
+    public static readonly float[] ColumnX = [-5f, -8.5f, 5f, 8.5f];
+
+    /// <summary>
+    /// Builds the ground into the current world and wires it to <paramref name="flow"/> (which should
+    /// not have started yet). Price labels go under <paramref name="labels"/>, a layer of the screen canvas.
+    /// </summary>
+    public static CraftingSetup Build(FullGameController flow, RectTransform labels)
+    {
+        ArgumentNullException.ThrowIfNull(flow);
+        ArgumentNullException.ThrowIfNull(labels);
+        TankContent.Register();
+        PlayerFigure.Register();
+
+        var root = new SceneObject("CraftingGround");
+        var rt = root.transform;
+        BuildFloor(rt);
+        BuildWalls(rt);
+        var door = BuildDoor(rt);
+
+        var displayersParent = new SceneObject("Displayers", rt);
+        var displayers = new List<Displayer>();
+        for (var type = 0; type < 3; type++)
+        {
+            var parts = TankContent.PartsOf((TankPartType)type);
+            for (var i = 0; i < ColumnX.Length && i < parts.Length; i++)
+            {
+                var at = new Vector3(ColumnX[i], 0f, RowZ[type]);
+                displayers.Add(DisplayerBuilder.Build(displayersParent.transform, parts[i], at, labels, i * 2));
+            }
+        }
+
+        var dock = BuildDock(rt, out var tank, out var readyVfx);
+
+        var start = CraftingLook.Node(rt, "PlayerStartPos", StartPosition).transform;
+        var safe = CraftingLook.Node(rt, "PlayerTankSafeWater", SafeWaterPosition).transform;
+
+        var template = Resources.Load<SceneObject>(PlayerFigure.Path) ?? throw new InvalidOperationException("no player template");
+        var playerObject = SceneObject.Instantiate(template, StartPosition, Quaternion.Identity);
+        playerObject.name = "Player";
+        var player = playerObject.GetComponent<Player>()!;
+        player.dockManager = dock;
+
+        flow.door = door;
+        flow.displayersParent = displayersParent.transform;
+        flow.dockManager = dock;
+        flow.tankReadyVfx = readyVfx;
+        flow.playerStartPos = start;
+        flow.playerTankSafeWater = safe;
+
+        return new CraftingSetup
+        {
+            root = root,
+            player = player,
+            dock = dock,
+            tank = tank,
+            door = door,
+            startPoint = start,
+            safeWaterPoint = safe,
+            displayers = displayers,
+        };
+    }
+
+    private static void BuildFloor(Transform parent)
+    {
+        var floor = CraftingLook.Prim(parent, "Floor", PrimitiveType.Cube, new Vector3(0f, -0.25f, 0f), new Vector3(HalfSize * 2f, 0.5f, HalfSize * 2f), CraftingLook.Floor);
+        floor.GetComponent<MeshRenderer>()!.castShadow = false;
+        // A checker of big tiles and a dashed lane from the start to the dock.
+        for (var ix = -3; ix < 3; ix++)
+        {
+            for (var iz = -3; iz < 3; iz++)
+            {
+                if (((ix + iz) & 1) == 0) continue;
+                CraftingLook.Prim(parent, "Tile", PrimitiveType.Cube, new Vector3(ix * 4f + 2f, 0.002f, iz * 4f + 2f), new Vector3(3.9f, 0.004f, 3.9f), CraftingLook.FloorTile);
+            }
+        }
+        for (var z = -7f; z <= 3f; z += 2f)
+            CraftingLook.Prim(parent, "LaneDash", PrimitiveType.Cube, new Vector3(0f, 0.006f, z), new Vector3(0.35f, 0.006f, 1f), CraftingLook.DockStripe);
+    }
+
+    private static void BuildWalls(Transform parent)
+    {
+        var walls = new SceneObject("Walls", parent).transform;
+        const float h = 1.6f, t = 0.6f, edge = HalfSize + t * 0.5f;
+        Wall(walls, new Vector3(-edge, h * 0.5f, 0f), new Vector3(t, h, HalfSize * 2f + t * 2f));
+        Wall(walls, new Vector3(edge, h * 0.5f, 0f), new Vector3(t, h, HalfSize * 2f + t * 2f));
+        Wall(walls, new Vector3(0f, h * 0.5f, -edge), new Vector3(HalfSize * 2f, h, t));
+        // The +Z wall leaves a gap for the door.
+        var side = (HalfSize - 3.4f) * 0.5f + 3.4f;
+        Wall(walls, new Vector3(-side, h * 0.5f, edge), new Vector3(HalfSize - 3.4f, h, t));
+        Wall(walls, new Vector3(side, h * 0.5f, edge), new Vector3(HalfSize - 3.4f, h, t));
+        CraftingLook.Prim(walls, "PostL", PrimitiveType.Cube, new Vector3(-3.4f, 1.5f, edge), new Vector3(0.8f, 3f, 0.9f), CraftingLook.WallCap);
+        CraftingLook.Prim(walls, "PostR", PrimitiveType.Cube, new Vector3(3.4f, 1.5f, edge), new Vector3(0.8f, 3f, 0.9f), CraftingLook.WallCap);
+    }
+
+    private static void Wall(Transform parent, Vector3 center, Vector3 size)
+    {
+        var w = CraftingLook.Prim(parent, "Wall", PrimitiveType.Cube, center, size, CraftingLook.Wall);
+        w.tag = "Wall";
+        CraftingLook.Prim(parent, "WallCap", PrimitiveType.Cube, center + new Vector3(0f, size.Y * 0.5f + 0.05f, 0f), new Vector3(size.X + 0.1f, 0.1f, size.Z + 0.1f), CraftingLook.WallCap);
+    }
+
+    private static Transform BuildDoor(Transform parent)
+    {
+        var door = CraftingLook.Node(parent, "Door", new Vector3(0f, 1.35f, DoorZ + 0.3f));
+        var d = door.transform;
+        CraftingLook.Prim(d, "Panel", PrimitiveType.Cube, Vector3.Zero, new Vector3(6f, 2.7f, 0.45f), CraftingLook.Door);
+        for (var i = -2; i <= 2; i++)
+            CraftingLook.Prim(d, "Stripe", PrimitiveType.Cube, new Vector3(i * 1.2f, 0f, -0.24f), new Vector3(0.45f, 2.5f, 0.04f), CraftingLook.DoorStripe, Rotations.Euler(0f, 0f, 30f));
+        return d;
+    }
+
+    private static DockManager2 BuildDock(Transform parent, out Kestrune.Tank? tank, out SceneObject readyVfx)
+    {
+        var dockObject = CraftingLook.Node(parent, "Dock", DockPosition);
+        var dt = dockObject.transform;
+        var trigger = dockObject.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.size = new Vector3(4.2f, 2.5f, 4.2f);
+        trigger.center = new Vector3(0f, 1.25f, 0f);
+
+        CraftingLook.Prim(dt, "Platform", PrimitiveType.Cylinder, new Vector3(0f, 0.04f, 0f), new Vector3(4.4f, 0.04f, 4.4f), CraftingLook.Dock);
+        CraftingLook.Prim(dt, "PlatformRim", PrimitiveType.Torus, new Vector3(0f, 0.08f, 0f), new Vector3(4.4f, 0.5f, 4.4f), CraftingLook.DockStripe);
+        var frame = CraftingLook.Node(dt, "Frame", Vector3.Zero).transform;
+        CraftingLook.Prim(frame, "PostL", PrimitiveType.Cube, new Vector3(-2.4f, 1.4f, -1.6f), new Vector3(0.25f, 2.8f, 0.25f), CraftingLook.Dock);
+        CraftingLook.Prim(frame, "PostR", PrimitiveType.Cube, new Vector3(2.4f, 1.4f, -1.6f), new Vector3(0.25f, 2.8f, 0.25f), CraftingLook.Dock);
+        CraftingLook.Prim(frame, "Beam", PrimitiveType.Cube, new Vector3(0f, 2.85f, -1.6f), new Vector3(5.05f, 0.3f, 0.3f), CraftingLook.DockStripe);
+        CraftingLook.Prim(frame, "Hook", PrimitiveType.Cylinder, new Vector3(0f, 2.5f, -1.6f), new Vector3(0.08f, 0.3f, 0.08f), CraftingLook.Ink);
+
+        var hull = CraftingLook.Node(dt, "HullwrightPoint", new Vector3(0f, 0.08f, 0f)).transform;
+        var dock = dockObject.AddComponent<DockManager2>();
+        dock.hullwrightPoint = hull;
+        dock.frame = frame;
+
+        tank = null;
+        var tankTemplate = Resources.Load<SceneObject>(TankContent.TankPath);
+        if (tankTemplate != null)
+        {
+            var tankObject = SceneObject.Instantiate(tankTemplate, hull);
+            tankObject.SetActive(true);
+            tank = tankObject.GetComponent<Kestrune.Tank>();
+        }
+        dock.theTank = tank;
+        if (tank != null && tank.transform.childCount >= 3)
+        {
+            dock.basePoint = tank.transform.GetChild(0);
+            dock.armorPoint = tank.transform.GetChild(1);
+            dock.cannonPoint = tank.transform.GetChild(2);
+        }
+
+        // Empty-slot markers: a ring in each kind's colour at the height of its mount point.
+        dock.baseGizmo = Marker(dt, "BaseGizmo", dock.basePoint, 0.25f, DisplayerType.WheelsDisplayer);
+        dock.armorGizmo = Marker(dt, "ArmorGizmo", dock.armorPoint, 0.9f, DisplayerType.ArmorDisplayer);
+        dock.cannonGizmo = Marker(dt, "CannonGizmo", dock.cannonPoint, 1.5f, DisplayerType.HeadDisplayer);
+
+        readyVfx = CraftingLook.Prim(dt, "TankReadyVfx", PrimitiveType.Cylinder, new Vector3(0f, 1.2f, 0f), new Vector3(4.3f, 1.2f, 4.3f), CraftingLook.ReadyGreen);
+        readyVfx.GetComponent<MeshRenderer>()!.sharedMaterial = CraftingLook.Mat(CraftingLook.ReadyGreen, unlit: true);
+        readyVfx.SetActive(false);
+        return dock;
+    }
+
+    private static SceneObject Marker(Transform dock, string name, Transform? point, float fallbackHeight, DisplayerType kind)
+    {
+        var y = point != null ? point.position.Y - dock.position.Y : fallbackHeight;
+        var (inner, _) = Displayer.KindColors(kind);
+        var m = CraftingLook.Node(dock, name, new Vector3(0f, MathF.Max(y, 0.12f) + 0.05f, 0f));
+        var ring = CraftingLook.Prim(m.transform, "Ring", PrimitiveType.Torus, Vector3.Zero, new Vector3(2.6f, 1.2f, 2.6f), inner);
+        ring.GetComponent<MeshRenderer>()!.sharedMaterial = CraftingLook.Mat(inner, unlit: true);
+        return m;
+    }
+
+    internal static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Kestrune.Engine;
+
+namespace Kestrune.Content.Crafting;
+
+/// <summary>Palette and primitive helpers of the crafting ground.</summary>
+public static class CraftingLook
+{
+    public static readonly Color Floor = Hex("#E9DCC2");
+    public static readonly Color FloorTile = Hex("#DCCBA9");
+    public static readonly Color Wall = Hex("#8A6B4A");
+    public static readonly Color WallCap = Hex("#A9855E");
+    public static readonly Color Door = Hex("#E35D3A");
+    public static readonly Color DoorStripe = Hex("#FFD23F");
+    public static readonly Color Dock = Hex("#5B636D");
+    public static readonly Color DockStripe = Hex("#FFD23F");
+    public static readonly Color Gold = Hex("#FFC93C");
+    public static readonly Color LockGrey = Hex("#8D939C");
+    public static readonly Color Ink = Hex("#1E1A2E");
+    public static readonly Color White = Hex("#F4F6F8");
+    public static readonly Color ShadowColor = new(0f, 0f, 0f, 0.3f);
+    public static readonly Color ReadyGreen = new(0.4f, 1f, 0.45f, 0.45f);
+
+    private static readonly Dictionary<(byte, byte, byte, byte, bool), Material> Materials = new();
+    private static readonly object Gate = new();
+
+    public static Color Hex(string html) => Color.TryParseHtmlString(html, out var c) ? c : Color.magenta;
+
+    /// <summary>Glow of a displayer kind: green bases, blue armours, orange cannons (translucent).</summary>
+    public static Color Glow(DisplayerType type)
+    {
+        var (inner, _) = Displayer.KindColors(type);
+        return new Color(inner.r, inner.g, inner.b, 0.28f);
+    }
+
+    /// <summary>One shared material per colour, so that copies batch together.</summary>
+    public static Material Mat(Color c, bool unlit = false)
+    {
+        lock (Gate)
+        {
+            var (r, g, b, a) = c.ToBytes();
+            var key = (r, g, b, a, unlit);
+            if (!Materials.TryGetValue(key, out var m))
+            {
+                m = new Material(c, "Crafting " + c.ToHtml(a < 255)) { unlit = unlit };
+                Materials[key] = m;
+            }
+            return m;
+        }
+    }
+
+    public static SceneObject Node(Transform parent, string name, Vector3 localPosition)
+    {
+        var o = new SceneObject(name, parent);
+        o.transform.localPosition = localPosition;
+        return o;
+    }
+
+    /// <summary>A child showing one primitive; casts no blob shadow.</summary>
+    public static SceneObject Prim(Transform parent, string name, PrimitiveType kind, Vector3 position, Vector3 scale, Color color, Quaternion? rotation = null)
+    {
+        var o = new SceneObject(name, parent);
+        o.transform.localPosition = position;
+        o.transform.localRotation = rotation ?? Quaternion.Identity;
+        o.transform.localScale = scale;
+        var r = o.AddComponent<MeshRenderer>();
+        r.sharedMesh = Mesh.Primitive(kind);
+        r.sharedMaterial = Mat(color);
+        r.castShadow = false;
+        return o;
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Kestrune.Content.Tanks;
+using Kestrune.Engine;
+
+namespace Kestrune.Content.Crafting;
+
+/// <summary>
+/// One displayer: a two-tier pedestal about 2 across in its kind's colour (grey while locked), the part
+/// floating and turning above it, a glow column, a padlock, five upgrade stars along its front edge, a
+/// pickup volume on the pedestal, a wider interaction zone around it, and a price label with a coin
+/// icon on the screen canvas.
+/// </summary>
+public static class DisplayerBuilder
+{
+    public const float PickupRadius = 0.9f;
+    public const float ZoneRadius = 1.5f;
+
+    public static Displayer Build(Transform parent, TankPartInfo part, Vector3 position, RectTransform labels, int requiredLevel)
+    {
+        var o = CraftingLook.Node(parent, "Displayer_" + part.label, position);
+        var t = o.transform;
+        var pickup = o.AddComponent<SphereCollider>();
+        pickup.isTrigger = true;
+        pickup.radius = PickupRadius;
+        pickup.center = new Vector3(0f, 0.6f, 0f);
+
+        var outer = CraftingLook.Prim(t, "ExterieurBase", PrimitiveType.Cylinder, new Vector3(0f, 0.12f, 0f), new Vector3(2f, 0.12f, 2f), CraftingLook.LockGrey);
+        var inner = CraftingLook.Prim(t, "InterieurBase", PrimitiveType.Cylinder, new Vector3(0f, 0.3f, 0f), new Vector3(1.5f, 0.08f, 1.5f), CraftingLook.LockGrey);
+
+        // The marker cube is an editing aid (drawn only in gizmo mode); its child ring shows while unlocked.
+        var gizmo = CraftingLook.Prim(t, "CubeGizmo", PrimitiveType.Cube, new Vector3(0f, 0.4f, 0f), new Vector3(0.2f), CraftingLook.White);
+        var (kindInner, _) = Displayer.KindColors(part.displayerType);
+        var ring = CraftingLook.Prim(gizmo.transform, "Ring", PrimitiveType.Torus, new Vector3(0f, -1.9f, 0f), new Vector3(11.5f, 2f, 11.5f), kindInner);
+        ring.GetComponent<MeshRenderer>()!.sharedMaterial = CraftingLook.Mat(kindInner, unlit: true);
+
+        var holder = CraftingLook.Node(t, "ObjectHolder", new Vector3(0f, 1.05f, 0f));
+        holder.transform.localScale = new Vector3(0.55f);
+        var template = TankContent.LoadPart(part.path);
+        if (template != null)
+        {
+            var shown = SceneObject.Instantiate(template, holder.transform);
+            shown.transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+            shown.SetActive(true);
+            var tp = shown.GetComponentInChildren<TankParts>(true);
+            if (tp != null && string.IsNullOrEmpty(tp.label)) tp.label = part.label;
+        }
+
+        var green = Glow(t, "GreenVfx", DisplayerType.WheelsDisplayer);
+        var blue = Glow(t, "BlueVfx", DisplayerType.ArmorDisplayer);
+        var orange = Glow(t, "OrangeVfx", DisplayerType.HeadDisplayer);
+        var lockedVfx = CraftingLook.Prim(t, "LockedVfx", PrimitiveType.Cylinder, new Vector3(0f, 1.1f, 0f), new Vector3(1.4f, 0.75f, 1.4f), new Color(0.55f, 0.57f, 0.62f, 0.35f));
+        lockedVfx.GetComponent<MeshRenderer>()!.sharedMaterial = CraftingLook.Mat(new Color(0.55f, 0.57f, 0.62f, 0.35f), unlit: true);
+
+        var padlock = CraftingLook.Node(t, "Lock", new Vector3(0f, 0.95f, 1.05f));
+        CraftingLook.Prim(padlock.transform, "LockBody", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.5f, 0.42f, 0.18f), CraftingLook.Gold);
+        CraftingLook.Prim(padlock.transform, "Shackle", PrimitiveType.Torus, new Vector3(0f, 0.25f, 0f), new Vector3(0.36f, 1.2f, 0.36f), CraftingLook.LockGrey, Rotations.Euler(90f, 0f, 0f));
+        CraftingLook.Prim(padlock.transform, "Keyhole", PrimitiveType.Cylinder, new Vector3(0f, -0.02f, 0.1f), new Vector3(0.09f, 0.02f, 0.09f), CraftingLook.Ink, Rotations.Euler(90f, 0f, 0f));
+
+        var stars = CraftingLook.Node(t, "Stars", new Vector3(0f, 0.42f, 1.02f));
+        for (var i = 0; i < DataManager.MAX_PART_LEVEL; i++)
+            CraftingLook.Prim(stars.transform, "Star", PrimitiveType.Cube, new Vector3((i - 2) * 0.27f, 0f, 0f), new Vector3(0.16f, 0.16f, 0.05f), CraftingLook.Gold, Rotations.Euler(0f, 0f, 45f));
+
+        var zone = new SceneObject("Zone", t) { tag = Player.DISPLAYER_ZONE_TAG };
+        var zoneVolume = zone.AddComponent<SphereCollider>();
+        zoneVolume.isTrigger = true;
+        zoneVolume.radius = ZoneRadius;
+        zoneVolume.center = new Vector3(0f, 0.6f, 0f);
+
+        var d = o.AddComponent<Displayer>();
+        d.label = part.label;
+        d.startPart = part.startPart;
+        d.displayerType = part.displayerType;
+        d.objectHolder = holder;
+        d.cubeGizmo = gizmo;
+        d.gizmoMode = false;
+        d.canRotate = true;
+        d.rotationSpeed = 50f;
+        d.canFloat = true;
+        d.floatAltitude = 1.4f;
+        d.floatDuartion = 1.1f;
+        d.interieurBase = inner.GetComponent<MeshRenderer>();
+        d.exterieurBase = outer.GetComponent<MeshRenderer>();
+        d.greenVfx = green;
+        d.blueVfx = blue;
+        d.orangeVfx = orange;
+        d.lockObj = padlock;
+        d.lockedVfx = lockedVfx;
+        d.colldier = pickup;
+        d.price = part.suggestedPrice;
+        d.requiredLvl = requiredLevel;
+        d.starHolder = stars;
+        d.canBuyColor = CraftingLook.Gold;
+        d.cannotBuyColor = new Color(0.9f, 0.3f, 0.3f, 1f);
+        PriceLabel(labels, d);
+        // Locked until the first lock update says otherwise.
+        d.SetLock(!part.startPart);
+        return d;
+    }
+
+    private static SceneObject Glow(Transform parent, string name, DisplayerType kind)
+    {
+        var c = CraftingLook.Glow(kind);
+        var g = CraftingLook.Prim(parent, name, PrimitiveType.Cylinder, new Vector3(0f, 1.1f, 0f), new Vector3(1.4f, 0.75f, 1.4f), c);
+        g.GetComponent<MeshRenderer>()!.sharedMaterial = CraftingLook.Mat(c, unlit: true);
+        g.SetActive(false);
+        return g;
+    }
+
+    // The price floats over the pedestal on the screen canvas: a coin icon and the amount.
+    private static void PriceLabel(RectTransform labels, Displayer d)
+    {
+        var holder = RectTransform.Create("Price_" + d.label, labels.transform);
+        holder.sizeDelta = new Vector2(300f, 110f);
+        var anchor = holder.sceneObject.AddComponent<WorldAnchor>();
+        anchor.target = d.transform;
+        anchor.worldOffset = new Vector3(0f, 2.7f, 0f);
+        var pill = holder.sceneObject.AddComponent<Image>();
+        pill.sprite = new Sprite("PricePill") { shape = SpriteShape.RoundedRectangle, cornerRadius = 50f };
+        pill.color = new Color(0.1f, 0.1f, 0.16f, 0.72f);
+        pill.raycastTarget = false;
+
+        var coin = RectTransform.Create("iPrice", holder.transform);
+        coin.sizeDelta = new Vector2(76f, 76f);
+        coin.anchoredPosition = new Vector2(-92f, 0f);
+        var icon = coin.sceneObject.AddComponent<Image>();
+        icon.sprite = new Sprite("Coin") { shape = SpriteShape.Circle };
+        icon.color = CraftingLook.Gold;
+        icon.raycastTarget = false;
+
+        var text = RectTransform.Create("tPrice", holder.transform);
+        text.sizeDelta = new Vector2(190f, 100f);
+        text.anchoredPosition = new Vector2(40f, 0f);
+        var t = text.sceneObject.AddComponent<Text>();
+        t.fontSize = 64;
+        t.bold = true;
+        t.alignment = TextAnchor.MiddleCenter;
+        t.color = Color.white;
+        t.raycastTarget = false;
+        t.text = CraftingGround.Text(d.price);
+
+        d.priceHolder = holder.sceneObject;
+        d.iPrice = icon;
+        d.tPrice = t;
+    }
+}
