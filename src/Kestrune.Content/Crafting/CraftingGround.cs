@@ -99,6 +99,9 @@ public static class CraftingGround
     {
         var floor = CraftingLook.Prim(parent, "Floor", PrimitiveType.Cube, new Vector3(0f, -0.25f, 0f), new Vector3(HalfSize * 2f, 0.5f, HalfSize * 2f), CraftingLook.Floor);
         floor.GetComponent<MeshRenderer>()!.castShadow = false;
+        // Land around the walls, so the follow camera never looks past the edge of the world.
+        var apron = CraftingLook.Prim(parent, "Apron", PrimitiveType.Cube, new Vector3(0f, -0.7f, -12f), new Vector3(90f, 1f, 64f), CraftingLook.Apron);
+        apron.GetComponent<MeshRenderer>()!.castShadow = false;
         // A checker of big tiles and a dashed lane from the start to the dock.
         for (var ix = -3; ix < 3; ix++)
         {

@@ -8,6 +8,7 @@ public static class CraftingLook
 {
     public static readonly Color Floor = Hex("#E9DCC2");
     public static readonly Color FloorTile = Hex("#DCCBA9");
+    public static readonly Color Apron = Hex("#79B85A");
     public static readonly Color Wall = Hex("#8A6B4A");
     public static readonly Color WallCap = Hex("#A9855E");
     public static readonly Color Door = Hex("#E35D3A");

@@ -1,19 +1,215 @@
+using Kestrune.Engine;
+
 namespace Kestrune;
 
-/// <summary>The component at the root of every map template.</summary>
+/// <summary>
+/// The component at the root of every map template. When its instance starts it collects and hides the
+/// placed enemies (they wait for the tank), and on every fourth level swaps them and the boxes for a boss.
+/// For a duel it clears the map and spawns the computer opponent.
+/// </summary>
 public class Map : KRBehaviour
 {
+    /// <summary>Targeting range of the player's tank on ordinary, boss and duel levels.</summary>
+    public const float RANGE_NORMAL = 12.5f, RANGE_BOSS = 25f, RANGE_DUEL = 50f;
+
     /// <summary>True when the current level is a boss level (every fourth level).</summary>
     public bool isBossMap;
 
     /// <summary>True after the map was turned into a duel arena.</summary>
     public bool isDuelMap;
 
-    protected override void Start() => CheckMapBoss();
+    /// <summary>Parent of all enemies of the map.</summary>
+    public Transform? enemiesParent;
 
+    /// <summary>The enemies still alive in this map; enemies remove themselves when they die.</summary>
+    public List<Enemy> allEnemies = [];
+
+    /// <summary>How many enemies there were when the list was last collected (the progress bar's total).</summary>
+    public int enemiesCount;
+
+    /// <summary>Where the boss or the duel opponent is placed.</summary>
+    public Transform? bossSpawnPoint;
+
+    /// <summary>The targeting range this level gives the player's tank.</summary>
+    public float tankTargetRange { get; private set; } = RANGE_NORMAL;
+
+    protected override void Start()
+    {
+        CollectEnemies();
+        foreach (var e in allEnemies) e.sceneObject.SetActive(false);
+        CheckMapBoss();
+    }
+
+    /// <summary>Every fourth saved level is a boss level: the boss replaces the enemies and boxes.</summary>
     public void CheckMapBoss()
     {
         var level = dataManager?.GetLevel() ?? DataManager.DEFAULT_LEVEL;
         isBossMap = (level & 3) == 0;
+        SetBossIndicator(isBossMap);
+        if (isBossMap)
+        {
+            SpawnBoss2();
+            SetTankTargetRange(RANGE_BOSS);
+        }
+        else
+        {
+            SetTankTargetRange(RANGE_NORMAL);
+        }
+    }
+
+    /// <summary>Clears the placed enemies and boxes and puts the next boss at the spawn point, facing the player.</summary>
+    public void SpawnBoss2()
+    {
+        ClearAllEnemies();
+        ClearBoxes();
+        var template = resourcesManager?.GetBoss();
+        if (template == null)
+        {
+            Log.Error($"Map '{name}': no boss template for this boss level.");
+        }
+        else if (enemiesParent == null)
+        {
+            Log.Error($"Map '{name}': no enemies node to hold the boss.");
+        }
+        else
+        {
+            var at = bossSpawnPoint != null ? bossSpawnPoint.position : enemiesParent.position;
+            Instantiate(template, at, Rotations.Euler(0f, 180f, 0f), enemiesParent);
+        }
+        CollectEnemies();
+    }
+
+    /// <summary>Shows and starts every listed enemy, walking at speed 2. Called when the tank sets off.</summary>
+    public void ActivateEnemies()
+    {
+        foreach (var e in allEnemies)
+        {
+            if (e == null || e.destroyed) continue;
+            e.sceneObject.SetActive(true);
+            e.ActivateAi();
+            e.ConfigAnimator();
+            e.SetSpeed(2f, 2f);
+        }
+    }
+
+    /// <summary>Destroys every child of the enemies node and empties the list (the count stays).</summary>
+    public void ClearAllEnemies()
+    {
+        if (enemiesParent != null)
+        {
+            for (var i = 0; i < enemiesParent.childCount; i++)
+            {
+                // Hidden at once, so that a recollection in the same frame no longer sees them.
+                var child = enemiesParent.GetChild(i).sceneObject;
+                child.SetActive(false);
+                Destroy(child);
+            }
+        }
+        allEnemies.Clear();
+    }
+
+    /// <summary>Hides every explosive barrel and coin box anywhere under the map; they are not destroyed.</summary>
+    public void ClearBoxes() => HideBoxes(transform);
+
+    /// <summary>Turns the map into a duel arena: no enemies, boxes or spawned objects, and the opponent in place.</summary>
+    public void SetUpDuelMode()
+    {
+        isDuelMap = true;
+        ClearAllEnemies();
+        ClearBoxes();
+        game?.SoftClearTrash();
+        SpawnOpponent();
+        SetTankTargetRange(isDuelMap ? RANGE_DUEL : RANGE_NORMAL);
+    }
+
+    /// <summary>
+    /// Places a random opponent template of the level flow at the spawn point, facing the player, under the
+    /// trash container, names it after the versus screen's choice and makes it the flow's current opponent.
+    /// </summary>
+    public AiTank? SpawnOpponent()
+    {
+        var flow = game?.fullGameController;
+        var tank = SpawnOpponent(MapLinks.Opponents(flow), MapLinks.OpponentPseudo(flow), MapLinks.OpponentFlag(flow));
+        MapLinks.SetCurrentAi(flow, tank);
+        return tank;
+    }
+
+    /// <summary>Places one of <paramref name="templates"/>, drawn at random, and labels it.</summary>
+    public AiTank? SpawnOpponent(IReadOnlyList<SceneObject>? templates, string pseudo, Sprite? flag)
+    {
+        if (templates == null || templates.Count == 0)
+        {
+            Log.Error($"Map '{name}': no opponent templates for the duel.");
+            return null;
+        }
+        var template = templates[(World.Current?.random ?? new GameRandom(0)).Range(0, templates.Count)];
+        if (template == null) return null;
+        var at = bossSpawnPoint != null ? bossSpawnPoint.position : transform.position;
+        var copy = Instantiate(template, at, Rotations.Euler(0f, 180f, 0f), game?.trash);
+        var tank = copy.GetComponent<AiTank>();
+        if (tank == null)
+        {
+            Log.Error($"Map '{name}': opponent template '{template.name}' has no AiTank.");
+            return null;
+        }
+        tank.SetOpponentInfo(pseudo, flag);
+        return tank;
+    }
+
+    private void CollectEnemies()
+    {
+        allEnemies.Clear();
+        if (enemiesParent != null) enemiesParent.sceneObject.GetComponentsInChildren(false, allEnemies);
+        enemiesCount = allEnemies.Count;
+    }
+
+    private static void HideBoxes(Transform t)
+    {
+        var o = t.sceneObject;
+        if (o.CompareTag("TNT") || o.CompareTag("CoinBox"))
+        {
+            o.SetActive(false);
+            return;
+        }
+        for (var i = 0; i < t.childCount; i++) HideBoxes(t.GetChild(i));
+    }
+
+    private void SetTankTargetRange(float range)
+    {
+        tankTargetRange = range;
+        MapLinks.SetTankTargetRange(player, range);
+    }
+
+    private void SetBossIndicator(bool shown) => MapLinks.SetBossIndicator(game, shown);
+}
+
+// The places where the map reaches into the level flow, the tank and the in-game menu, kept together
+// so that the map's own logic does not depend on how those are wired.
+internal static class MapLinks
+{
+    /// <summary>The duel opponents to draw from (none until the level flow carries a list).</summary>
+    public static IReadOnlyList<SceneObject>? Opponents(FullGameController? flow) => null;
+
+    /// <summary>The nickname chosen on the versus screen.</summary>
+    public static string OpponentPseudo(FullGameController? flow) => "";
+
+    /// <summary>The flag chosen on the versus screen.</summary>
+    public static Sprite? OpponentFlag(FullGameController? flow) => null;
+
+    public static void SetCurrentAi(FullGameController? flow, AiTank? tank)
+    {
+        if (flow != null && !flow.destroyed) flow.currentAi = tank;
+    }
+
+    public static void SetTankTargetRange(Player? player, float range)
+    {
+        var targeting = player?.dockManager?.theTank?.targetManager;
+        if (targeting != null && !targeting.destroyed) targeting.range = range;
+    }
+
+    public static void SetBossIndicator(Game? game, bool shown)
+    {
+        var indicator = game?.fullGameController?.gameHud?.bossindicator;
+        if (indicator != null && !indicator.destroyed) indicator.SetActive(shown);
     }
 }

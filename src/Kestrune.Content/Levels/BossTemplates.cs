@@ -1,0 +1,209 @@
+using System.Numerics;
+using Kestrune.Content.Maps;
+using Kestrune.Engine;
+
+namespace Kestrune.Content.Levels;
+
+/// <summary>
+/// The boss templates, in rotation order: big creatures built from primitives, each tagged "Enemy" with a
+/// trigger volume and a kinematic body like the small creatures, about four times their size.
+/// </summary>
+/// <remarks>
+/// Each root carries its boss component (<see cref="Boss2"/> or <see cref="Boss"/>) with <c>isBoss</c> set,
+/// a child "Body" with the skinned renderer whose slot 0 is the boss's colour, and "HpBarAnchor" above the
+/// head. The face looks along +Z, so the map's half-turn at the spawn point faces the player.
+/// </remarks>
+public static class BossTemplates
+{
+    public const string Folder = "Bosses/";
+
+    /// <summary>The bosses' names, in rotation order.</summary>
+    public static readonly IReadOnlyList<string> Names = ["BubbleKing", "RockGolem", "JellyKing"];
+
+    public static string PathOf(string name) => Folder + name;
+
+    /// <summary>Registers a builder for every boss path.</summary>
+    public static void Register()
+    {
+        Resources.Register(PathOf("BubbleKing"), () => BubbleKing());
+        Resources.Register(PathOf("RockGolem"), () => RockGolem());
+        Resources.Register(PathOf("JellyKing"), () => JellyKing());
+    }
+
+    /// <summary>The boss templates, in rotation order.</summary>
+    public static List<SceneObject> LoadAll()
+    {
+        var list = new List<SceneObject>(Names.Count);
+        foreach (var n in Names)
+        {
+            var t = Resources.Load<SceneObject>(PathOf(n));
+            if (t != null) list.Add(t);
+            else Log.Error($"[Levels] boss template '{PathOf(n)}' could not be built");
+        }
+        return list;
+    }
+
+    // ---------------------------------------------------------------- the bosses
+
+    /// <summary>A giant red-violet bubble with a gold crown and a cape: the first boss.</summary>
+    public static SceneObject BubbleKing()
+    {
+        var color = Hex("#C2185B");
+        var root = Root<Boss2>("BubbleKing", 40f, color, radius: 1.9f, height: 4.6f, out var boss);
+        boss.attackRate = 3f;
+        boss.cdAttack = 2f;
+
+        var mesh = new Mesh("Boss/BubbleKing");
+        Sphere(mesh, 0f, 2.05f, 0f, 3.4f, 3.1f, 3.4f, 0);
+        // Eyes, pupils and a wide grin.
+        Sphere(mesh, -0.6f, 2.55f, 1.35f, 0.85f, 0.95f, 0.6f, 1);
+        Sphere(mesh, 0.6f, 2.55f, 1.35f, 0.85f, 0.95f, 0.6f, 1);
+        Sphere(mesh, -0.6f, 2.55f, 1.62f, 0.38f, 0.45f, 0.2f, 2);
+        Sphere(mesh, 0.6f, 2.55f, 1.62f, 0.38f, 0.45f, 0.2f, 2);
+        mesh.AddPart(PrimitiveType.Cube, new Vector3(0f, 1.6f, 1.52f), Rotations.Euler(-15f, 0f, 0f), new Vector3(1.1f, 0.18f, 0.25f), 2);
+        // Crown: a gold band, five spikes and red gems.
+        mesh.AddPart(PrimitiveType.Cylinder, new Vector3(0f, 3.75f, 0f), new Vector3(1.5f, 0.2f, 1.5f), 3);
+        for (var i = 0; i < 5; i++)
+        {
+            var a = i * MathF.Tau / 5f;
+            mesh.AddPart(PrimitiveType.Cone, new Vector3(0.62f * MathF.Sin(a), 4.25f, 0.62f * MathF.Cos(a)), new Vector3(0.36f, 0.6f, 0.36f), 3);
+            Sphere(mesh, 0.7f * MathF.Sin(a), 3.77f, 0.7f * MathF.Cos(a), 0.2f, 0.2f, 0.12f, 4);
+        }
+        // A short cape behind.
+        mesh.AddPart(PrimitiveType.Cube, new Vector3(0f, 1.6f, -1.55f), Rotations.Euler(12f, 0f, 0f), new Vector3(2.6f, 2.4f, 0.12f), 5);
+        Body(root, mesh, M(color), M(Color.white), M(Hex("#1B1B2F")), M(Hex("#F2C230")), M(Hex("#D62839")), M(Hex("#5E35B1")));
+        Legs(root, M(Darker(color, 0.65f)), 0.95f, 0.55f);
+        return root;
+    }
+
+    /// <summary>A hulking grey rock golem with lava cracks, glowing eyes and orange spikes down its back.</summary>
+    public static SceneObject RockGolem()
+    {
+        var color = Hex("#7D7F86");
+        var root = Root<Boss>("RockGolem", 60f, color, radius: 2f, height: 4.8f, out var boss);
+        boss.attackRate = 4f;
+        boss.cdAttack = 2f;
+        boss.attackTriggers = ["Attack"];
+
+        var mesh = new Mesh("Boss/RockGolem");
+        // Legs, torso, shoulders and a small head sunk between them.
+        mesh.AddPart(PrimitiveType.Cube, new Vector3(-0.8f, 0.6f, 0f), Rotations.Euler(0f, 8f, 0f), new Vector3(1f, 1.2f, 1.1f), 0);
+        mesh.AddPart(PrimitiveType.Cube, new Vector3(0.8f, 0.6f, 0f), Rotations.Euler(0f, -8f, 0f), new Vector3(1f, 1.2f, 1.1f), 0);
+        mesh.AddPart(PrimitiveType.Sphere, new Vector3(0f, 2.3f, 0f), Rotations.Euler(0f, 15f, 6f), new Vector3(3.1f, 2.5f, 2.4f), 0);
+        mesh.AddPart(PrimitiveType.Sphere, new Vector3(-1.65f, 3.05f, 0f), Rotations.Euler(20f, 30f, 0f), new Vector3(1.3f, 1.1f, 1.2f), 0);
+        mesh.AddPart(PrimitiveType.Sphere, new Vector3(1.65f, 3.05f, 0f), Rotations.Euler(-15f, 10f, 0f), new Vector3(1.3f, 1.1f, 1.2f), 0);
+        mesh.AddPart(PrimitiveType.Sphere, new Vector3(0f, 3.85f, 0.35f), Rotations.Euler(0f, 25f, 0f), new Vector3(1.2f, 1f, 1.1f), 0);
+        // Arms hanging to the ground, with big fists.
+        mesh.AddPart(PrimitiveType.Capsule, new Vector3(-1.95f, 1.9f, 0.2f), Rotations.Euler(0f, 0f, -8f), new Vector3(0.75f, 0.8f, 0.75f), 0);
+        mesh.AddPart(PrimitiveType.Capsule, new Vector3(1.95f, 1.9f, 0.2f), Rotations.Euler(0f, 0f, 8f), new Vector3(0.75f, 0.8f, 0.75f), 0);
+        mesh.AddPart(PrimitiveType.Sphere, new Vector3(-2.05f, 0.75f, 0.3f), Rotations.Euler(10f, 20f, 0f), new Vector3(1.2f, 1f, 1.2f), 1);
+        mesh.AddPart(PrimitiveType.Sphere, new Vector3(2.05f, 0.75f, 0.3f), Rotations.Euler(-10f, -20f, 0f), new Vector3(1.2f, 1f, 1.2f), 1);
+        // Glowing eyes and lava cracks across the chest.
+        Sphere(mesh, -0.3f, 3.95f, 0.88f, 0.26f, 0.18f, 0.12f, 2);
+        Sphere(mesh, 0.3f, 3.95f, 0.88f, 0.26f, 0.18f, 0.12f, 2);
+        mesh.AddPart(PrimitiveType.Cube, new Vector3(-0.35f, 2.5f, 1.18f), Rotations.Euler(0f, 0f, 35f), new Vector3(0.9f, 0.1f, 0.1f), 2);
+        mesh.AddPart(PrimitiveType.Cube, new Vector3(0.3f, 2.1f, 1.2f), Rotations.Euler(0f, 0f, -25f), new Vector3(0.8f, 0.1f, 0.1f), 2);
+        // Spikes down the back and on the shoulders.
+        for (var i = 0; i < 4; i++)
+            mesh.AddPart(PrimitiveType.Cone, new Vector3(0f, 3.5f - i * 0.55f, -1.05f - i * 0.05f), Rotations.Euler(-70f, 0f, 0f), new Vector3(0.45f, 0.8f, 0.45f), 3);
+        mesh.AddPart(PrimitiveType.Cone, new Vector3(-1.9f, 3.7f, 0f), Rotations.Euler(0f, 0f, 25f), new Vector3(0.4f, 0.8f, 0.4f), 3);
+        mesh.AddPart(PrimitiveType.Cone, new Vector3(1.9f, 3.7f, 0f), Rotations.Euler(0f, 0f, -25f), new Vector3(0.4f, 0.8f, 0.4f), 3);
+        Body(root, mesh, M(color), M(Hex("#5C5E66")), M(Hex("#FF6A1A"), unlit: true), M(Hex("#FF8C1A")));
+        return root;
+    }
+
+    /// <summary>A translucent teal jelly with trailing tentacles and a little tilted crown.</summary>
+    public static SceneObject JellyKing()
+    {
+        var color = Hex("#26C6DA");
+        var root = Root<Boss2>("JellyKing", 50f, color, radius: 2f, height: 4.4f, out var boss);
+        boss.attackRate = 2.5f;
+        boss.cdAttack = 1.5f;
+
+        var mesh = new Mesh("Boss/JellyKing");
+        // The bell, its darker rim and an inner glow.
+        Sphere(mesh, 0f, 2.6f, 0f, 3.8f, 2.6f, 3.8f, 0);
+        mesh.AddPart(PrimitiveType.Torus, new Vector3(0f, 1.65f, 0f), new Vector3(3.6f, 2f, 3.6f), 1);
+        Sphere(mesh, 0f, 2.7f, 0f, 2.2f, 1.5f, 2.2f, 2);
+        // Tentacles in a ring, curling out at the tips.
+        for (var i = 0; i < 8; i++)
+        {
+            var a = i * MathF.Tau / 8f + 0.2f;
+            var dir = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+            mesh.AddPart(PrimitiveType.Capsule, new Vector3(0f, 1.05f, 0f) + dir * 1.2f, Rotations.Euler(0f, a * Rotations.Rad2Deg, 12f), new Vector3(0.32f, 0.6f, 0.32f), 1);
+            Sphere(mesh, dir.X * 1.45f, 0.3f, dir.Z * 1.45f, 0.4f, 0.4f, 0.4f, 1);
+        }
+        // Eyes, a round mouth and the crown.
+        Sphere(mesh, -0.65f, 2.8f, 1.6f, 0.75f, 0.85f, 0.5f, 3);
+        Sphere(mesh, 0.65f, 2.8f, 1.6f, 0.75f, 0.85f, 0.5f, 3);
+        Sphere(mesh, -0.65f, 2.78f, 1.83f, 0.34f, 0.4f, 0.16f, 4);
+        Sphere(mesh, 0.65f, 2.78f, 1.83f, 0.34f, 0.4f, 0.16f, 4);
+        mesh.AddPart(PrimitiveType.Torus, new Vector3(0f, 2.05f, 1.72f), Rotations.Euler(80f, 0f, 0f), new Vector3(0.5f, 1.5f, 0.5f), 4);
+        mesh.AddPart(PrimitiveType.Cylinder, new Vector3(0.35f, 4.0f, 0f), Rotations.Euler(0f, 0f, -14f), new Vector3(1f, 0.14f, 1f), 5);
+        for (var i = 0; i < 4; i++)
+        {
+            var a = i * MathF.Tau / 4f + 0.4f;
+            mesh.AddPart(PrimitiveType.Cone, new Vector3(0.42f + 0.4f * MathF.Sin(a), 4.3f - 0.1f * MathF.Sin(a), 0.4f * MathF.Cos(a)),
+                Rotations.Euler(0f, 0f, -14f), new Vector3(0.24f, 0.45f, 0.24f), 5);
+        }
+        Body(root, mesh, M(new Color(color.r, color.g, color.b, 0.85f)), M(Hex("#00838F")), M(Hex("#B2FFF7"), unlit: true), M(Color.white), M(Hex("#1B1B2F")), M(Hex("#F2C230")));
+        return root;
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    private static SceneObject Root<T>(string name, float health, Color color, float radius, float height, out T boss) where T : Enemy, new()
+    {
+        var root = SceneObject.CreateTemplate(name);
+        root.tag = "Enemy";
+        var volume = root.AddComponent<SphereCollider>();
+        volume.isTrigger = true;
+        volume.center = new Vector3(0f, height * 0.45f, 0f);
+        volume.radius = radius;
+        var body = root.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+
+        boss = root.AddComponent<T>();
+        boss.isBoss = true;
+        boss.health = health;
+        boss.aiSpeed = 0f;
+        if (boss is Boss2 b2) b2.color = color;
+
+        new SceneObject("HpBarAnchor", root.transform).transform.localPosition = new Vector3(0f, height + 0.6f, 0f);
+        return root;
+    }
+
+    private static void Body(SceneObject root, Mesh mesh, params Material[] materials)
+    {
+        var node = new SceneObject("Body", root.transform);
+        var r = node.AddComponent<SkinnedMeshRenderer>();
+        r.sharedMesh = mesh;
+        r.sharedMaterials = materials;
+        root.GetComponent<Enemy>()!.body = node.transform;
+    }
+
+    private static void Legs(SceneObject root, Material material, float spread, float size)
+    {
+        var mesh = new Mesh("Boss/Leg");
+        mesh.AddPart(PrimitiveType.Capsule, new Vector3(0f, 0.3f, 0f), new Vector3(size, size * 0.6f, size * 1.15f));
+        foreach (var x in new[] { -spread, spread })
+        {
+            var leg = new SceneObject(x < 0 ? "LegL" : "LegR", root.transform);
+            leg.transform.localPosition = new Vector3(x, 0f, 0.1f);
+            var r = leg.AddComponent<MeshRenderer>();
+            r.sharedMesh = mesh;
+            r.sharedMaterial = material;
+        }
+    }
+
+    private static void Sphere(Mesh m, float x, float y, float z, float sx, float sy, float sz, int slot) =>
+        m.AddPart(PrimitiveType.Sphere, new Vector3(x, y, z), new Vector3(sx, sy, sz), slot);
+
+    private static Material M(Color c, bool unlit = false) => MaterialCache.Get(c, unlit);
+
+    private static Color Hex(string html) =>
+        Color.TryParseHtmlString(html, out var c) ? c : throw new ArgumentException($"Bad colour {html}", nameof(html));
+
+    private static Color Darker(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
+}
