@@ -22,10 +22,7 @@ public static class CraftingLook
     public static readonly Color ShadowColor = new(0f, 0f, 0f, 0.3f);
     public static readonly Color ReadyGreen = new(0.4f, 1f, 0.45f, 0.45f);
 
-    private static readonly Dictionary<(byte, byte, byte, byte, bool), Material> Materials = new();
-    private static readonly object Gate = new();
-
-    public static Color Hex(string html) => Color.TryParseHtmlString(html, out var c) ? c : Color.magenta;
+    public static Color Hex(string html) => Looks.Hex(html);
 
     /// <summary>Glow of a displayer kind: green bases, blue armours, orange cannons (translucent).</summary>
     public static Color Glow(DisplayerType type)
@@ -35,39 +32,11 @@ public static class CraftingLook
     }
 
     /// <summary>One shared material per colour, so that copies batch together.</summary>
-    public static Material Mat(Color c, bool unlit = false)
-    {
-        lock (Gate)
-        {
-            var (r, g, b, a) = c.ToBytes();
-            var key = (r, g, b, a, unlit);
-            if (!Materials.TryGetValue(key, out var m))
-            {
-                m = new Material(c, "Crafting " + c.ToHtml(a < 255)) { unlit = unlit };
-                Materials[key] = m;
-            }
-            return m;
-        }
-    }
+    public static Material Mat(Color c, bool unlit = false) => Looks.Mat(c, unlit);
 
-    public static SceneObject Node(Transform parent, string name, Vector3 localPosition)
-    {
-        var o = new SceneObject(name, parent);
-        o.transform.localPosition = localPosition;
-        return o;
-    }
+    public static SceneObject Node(Transform parent, string name, Vector3 localPosition) => Looks.Node(parent, name, localPosition);
 
     /// <summary>A child showing one primitive; casts no blob shadow.</summary>
-    public static SceneObject Prim(Transform parent, string name, PrimitiveType kind, Vector3 position, Vector3 scale, Color color, Quaternion? rotation = null)
-    {
-        var o = new SceneObject(name, parent);
-        o.transform.localPosition = position;
-        o.transform.localRotation = rotation ?? Quaternion.Identity;
-        o.transform.localScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.sharedMesh = Mesh.Primitive(kind);
-        r.sharedMaterial = Mat(color);
-        r.castShadow = false;
-        return o;
-    }
+    public static SceneObject Prim(Transform parent, string name, PrimitiveType kind, Vector3 position, Vector3 scale, Color color, Quaternion? rotation = null) =>
+        Looks.Prim(parent, name, kind, position, scale, color, rotation, castShadow: false);
 }

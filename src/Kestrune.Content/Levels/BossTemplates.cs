@@ -202,8 +202,7 @@ public static class BossTemplates
 
     private static Material M(Color c, bool unlit = false) => MaterialCache.Get(c, unlit);
 
-    private static Color Hex(string html) =>
-        Color.TryParseHtmlString(html, out var c) ? c : throw new ArgumentException($"Bad colour {html}", nameof(html));
+    private static Color Hex(string html) => Looks.Hex(html);
 
     private static Color Darker(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
 }

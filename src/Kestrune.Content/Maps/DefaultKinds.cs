@@ -86,8 +86,7 @@ public static class DefaultKinds
 
     // ---------------------------------------------------------------- helpers
 
-    internal static Color Hex(string html) =>
-        Color.TryParseHtmlString(html, out var c) ? c : throw new ArgumentException($"Bad colour {html}", nameof(html));
+    internal static Color Hex(string html) => Looks.Hex(html);
 
     private static readonly object MeshGate = new();
     private static readonly Dictionary<string, Mesh> Meshes = new(StringComparer.Ordinal);

@@ -23,27 +23,12 @@ internal static class TankLook
     public static readonly Color Shadow = new(0f, 0f, 0f, 0.28f);
 
     private static readonly object Gate = new();
-    // Keyed by bytes: colours compare by value but do not hash.
-    private static readonly Dictionary<(byte, byte, byte, byte, bool), Material> Materials = [];
     private static Texture2D? _treadTexture;
 
-    public static Color Hex(string html) => Color.TryParseHtmlString(html, out var c) ? c : Color.magenta;
+    public static Color Hex(string html) => Looks.Hex(html);
 
     /// <summary>One shared material per colour, so copies batch together.</summary>
-    public static Material Mat(Color c, bool unlit = false)
-    {
-        lock (Gate)
-        {
-            var (r, g, b, a) = c.ToBytes();
-            var key = (r, g, b, a, unlit);
-            if (!Materials.TryGetValue(key, out var m))
-            {
-                m = new Material(c, "Tank " + c.ToHtml(a < 255)) { unlit = unlit };
-                Materials[key] = m;
-            }
-            return m;
-        }
-    }
+    public static Material Mat(Color c, bool unlit = false) => Looks.Mat(c, unlit);
 
     /// <summary>Dark and light bands across the tread; scrolling the texture makes the tread run.</summary>
     public static Texture2D TreadTexture
@@ -73,25 +58,11 @@ internal static class TankLook
         mainTextureScale = new Vector2(1f, repeats),
     };
 
-    public static SceneObject Node(Transform parent, string name, Vector3 localPosition)
-    {
-        var o = new SceneObject(name, parent);
-        o.transform.localPosition = localPosition;
-        return o;
-    }
+    public static SceneObject Node(Transform parent, string name, Vector3 localPosition) => Looks.Node(parent, name, localPosition);
 
     /// <summary>A child showing one primitive.</summary>
-    public static SceneObject Prim(Transform parent, string name, PrimitiveType kind, Vector3 position, Vector3 scale, Color color, Quaternion? rotation = null)
-    {
-        var o = new SceneObject(name, parent);
-        o.transform.localPosition = position;
-        o.transform.localRotation = rotation ?? Quaternion.Identity;
-        o.transform.localScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.sharedMesh = Mesh.Primitive(kind);
-        r.sharedMaterial = Mat(color);
-        return o;
-    }
+    public static SceneObject Prim(Transform parent, string name, PrimitiveType kind, Vector3 position, Vector3 scale, Color color, Quaternion? rotation = null) =>
+        Looks.Prim(parent, name, kind, position, scale, color, rotation);
 
     /// <summary>A child showing a composed mesh (static detail in one renderer).</summary>
     public static SceneObject Composed(Transform parent, string name, Mesh mesh, params Color[] slots)
