@@ -85,9 +85,12 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         }
         var m = rt.localToScreenMatrix;
         var c = ToRaylib(color);
-        Rlgl.SetTexture(tex);
+        // Begin() starts a new draw call when the mode changes and drops the texture with it, so the
+        // texture is set on both sides of it (before: the quads batch keeps it; after: the new call gets it).
         Rlgl.CheckRenderBatchLimit(n * 3);
+        Rlgl.SetTexture(tex);
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         var centre = Centroid(n);
         for (int i = 0; i < n; i++)

@@ -111,7 +111,7 @@ public class Displayer : KRBehaviour
         SetLock(isLocked);
         if (iPrice != null)
         {
-            var coins = dataManager?.GetPlayerCoins() ?? 0;
+            var coins = player?.coinManager?.playerCoins ?? dataManager?.GetPlayerCoins() ?? 0;
             iPrice.color = coins < price ? cannotBuyColor : canBuyColor;
         }
     }

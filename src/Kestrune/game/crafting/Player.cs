@@ -25,6 +25,9 @@ public class Player : KRBehaviour
     public Displayer? currentDisplayer;
     private Displayer? _oldDisplyer;
 
+    /// <summary>The coin balance; parts that pay or earn reach it through the player.</summary>
+    public CoinManager? coinManager;
+
     /// <summary>The on-foot figure, hidden while on the tank.</summary>
     public SceneObject? humanForm;
 
