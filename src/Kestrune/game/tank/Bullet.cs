@@ -1,0 +1,149 @@
+using Kestrune.Engine;
+
+namespace Kestrune;
+
+/// <summary>
+/// A projectile fired by a <see cref="Turret"/>. It flies straight along its forward axis by a fixed
+/// distance per frame (not scaled by the frame time) and acts once on each volume it enters, by tag:
+/// enemies are hit (or blown up around, when explosive) and stop it unless it pierces, walls stop it,
+/// barrels go off and stop it, coin boxes and the player are hurt and it flies on, the opponent tank
+/// is hurt and stops it. Volumes of the vehicle that fired it are ignored.
+/// </summary>
+public class Bullet : KRBehaviour
+{
+    public const string ENEMY = "Enemy", WALL = "Wall", TNT = "TNT", COIN_BOX = "CoinBox", AI_TANK = "AiTank", PLAYER = "Player";
+
+    /// <summary>Distance travelled per frame; set by the firing turret.</summary>
+    public float bulletSpeed = 1f;
+
+    /// <summary>Damage dealt; set by the firing turret.</summary>
+    public int bulletDamage = 1;
+
+    /// <summary>On hitting an enemy, damage every enemy within <see cref="range"/> instead of the one hit.</summary>
+    public bool bulletIsExplosive;
+
+    /// <summary>Keep flying after hitting an enemy.</summary>
+    public bool bulletIsPiercer;
+
+    public SceneObject? explosionVfx;
+
+    /// <summary>Explosion radius.</summary>
+    public float range;
+
+    /// <summary>Plays the impact when the bullet explodes (optional).</summary>
+    public ProjectileFx? vfxScript;
+
+    /// <summary>Also play <see cref="vfxScript"/>'s impact when a direct hit stops the bullet, not only on explosions.</summary>
+    public bool impactOnHit;
+
+    /// <summary>Play <see cref="soundName"/> when the bullet is created.</summary>
+    public bool hasSound;
+
+    public string soundName = "";
+
+    public float volume = 0.5f;
+
+    /// <summary>The vehicle that fired the bullet; its own volumes are never hit. Set by the turret.</summary>
+    [NotCopied] public Transform? owner;
+
+    // The blast query's results; per bullet, since a blast can kill the enemy whose death ends the
+    // level, and nothing then may reuse a shared list under this loop.
+    [NotCopied] private List<Collider>? _blast;
+
+    protected override void Start()
+    {
+        if (!hasSound || string.IsNullOrEmpty(soundName)) return;
+        var sounds = krManager?.soundManager;
+        if (sounds == null || sounds.destroyed) return;
+        var pitch = (sceneObject.world?.random ?? World.Current?.random)?.Range(0.8f, 1.2f) ?? 1f;
+        sounds.PlayEffect(soundName, volume, pitch, "", Plinth.SoundManager.DEFAULT_DELTA);
+    }
+
+    protected override void Update()
+    {
+        var t = transform;
+        t.position += t.forward * bulletSpeed;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other == null || !sceneObject.activeInHierarchy) return;
+        if (owner != null && !owner.destroyed && other.transform.IsChildOf(owner)) return;
+        var tag = other.sceneObject.tag;
+        switch (tag)
+        {
+            case ENEMY:
+                var enemy = other.GetComponentInParent<Enemy>();
+                if (enemy != null)
+                {
+                    if (bulletIsExplosive) Explode();
+                    else enemy.TakeDamage(bulletDamage);
+                }
+                if (!bulletIsPiercer) Stop(true);
+                break;
+            case WALL:
+                Stop(true);
+                break;
+            case TNT:
+                HitBarrel(other);
+                Stop(true);
+                break;
+            case COIN_BOX:
+                HitCoinBox(other, bulletDamage);
+                break;
+            case AI_TANK:
+                var opponent = other.GetComponentInParent<AiTank>();
+                if (opponent != null)
+                {
+                    opponent.TakeDamage(bulletDamage);
+                    Stop(true);
+                }
+                break;
+            case PLAYER:
+                var p = player;
+                if (p != null && !p.destroyed) p.TakeDamage(bulletDamage);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Damages every enemy with a volume within <see cref="range"/> (once per volume), plays the impact
+    /// and deactivates the bullet. Barrels, coin boxes, the player and the opponent are not affected.
+    /// </summary>
+    public void Explode()
+    {
+        var w = sceneObject.world;
+        if (w != null)
+        {
+            var hits = _blast ??= new List<Collider>(8);
+            w.physics.OverlapSphere(transform.position, range, hits);
+            for (var i = 0; i < hits.Count; i++)
+            {
+                var c = hits[i];
+                if (c == null || c.destroyed) continue;
+                var enemy = c.GetComponentInParent<Enemy>();
+                if (enemy != null) enemy.TakeDamage(bulletDamage);
+            }
+            hits.Clear();
+        }
+        PlayImpact();
+        Stop(false);
+    }
+
+    // Deactivated, not destroyed: the turret's timer removes it.
+    private void Stop(bool directHit)
+    {
+        if (!sceneObject.activeSelf) return;
+        if (directHit && impactOnHit) PlayImpact();
+        sceneObject.SetActive(false);
+    }
+
+    private void PlayImpact()
+    {
+        if (vfxScript != null && !vfxScript.destroyed) vfxScript.PlayImpact();
+    }
+
+    private static void HitBarrel(Collider other) => other.GetComponentInParent<Bomb>()?.Explode();
+
+    private static void HitCoinBox(Collider other, float damage) => other.GetComponentInParent<CoinBox>()?.TakeDamage(damage);
+}
