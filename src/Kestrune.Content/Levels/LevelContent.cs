@@ -12,6 +12,9 @@ namespace Kestrune.Content.Levels;
 public static class LevelContent
 {
     private static readonly object Gate = new();
+
+    // One prototype for every creature: each animator runs its own clone.
+    private static readonly CreatureRig CreatureRigPrototype = new();
     private static KindCatalog? _hookedCatalog;
 
     /// <summary>
@@ -74,6 +77,13 @@ public static class LevelContent
             enemy.aiSpeed = stats.speed;
         }
         enemy.body = creature.transform.Find("Body");
+        // Spawned copies that start before anyone activates them draw their own pace; placed ones keep
+        // the map's.
+        enemy.randomizeSpeed = true;
+        enemy.animatorSpeed = 1f;
+
+        var animator = creature.GetComponent<Animator>() ?? creature.AddComponent<Animator>();
+        animator.rig ??= CreatureRigPrototype;
 
         var skin = creature.GetComponent<EnemySkin>() ?? creature.AddComponent<EnemySkin>();
         skin.aiskin = CostumeSkin(context.costume);

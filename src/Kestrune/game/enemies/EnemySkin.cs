@@ -34,15 +34,39 @@ public class EnemySkin : KRBehaviour
 
     public SkinnedMeshRenderer? skmr;
 
+    /// <summary>Carried with the skin; nothing reads it.</summary>
+    public int monsterIndex;
+
+    /// <summary>Carried with the skin; nothing reads it.</summary>
+    public AnimationRig? monsterAnimator;
+
+    /// <summary>The costume object worn, or null (none for <see cref="AiSkin.Normal"/> or a missing entry).</summary>
+    public SceneObject? costume
+    {
+        get
+        {
+            var i = (int)aiskin;
+            return i >= 0 && i < aiSkinGm.Length ? aiSkinGm[i] : null;
+        }
+    }
+
     protected override void Start()
     {
-        var i = (int)aiskin;
-        if (i >= 0 && i < aiSkinGm.Length) aiSkinGm[i]?.SetActive(true);
+        costume?.SetActive(true);
         skmr = GetComponentInChildren<SkinnedMeshRenderer>(true);
         if (useCustomColor && skmr != null)
         {
             GetComponent<Enemy>()?.RecalculateColor(color);
             skmr.material.color = color;
         }
+    }
+
+    /// <summary>At death: a worn costume (anything but <see cref="AiSkin.Normal"/>) flies off.</summary>
+    public void DropProp()
+    {
+        if (aiskin == AiSkin.Normal) return;
+        var worn = costume;
+        if (worn == null || worn.destroyed) return;
+        if (worn.GetComponent<Prop>() == null) worn.AddComponent<Prop>();
     }
 }
