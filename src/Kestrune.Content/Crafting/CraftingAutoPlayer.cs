@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kestrune.Content.Scenes;
 using Kestrune.Engine;
 
 namespace Kestrune.Content.Crafting;
@@ -39,17 +38,17 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
         {
             case Game.States.Home:
                 input.SetStick(Vector2.Zero);
-                Press(_game.menuHome, MenuAction.Play, deltaTime, 0.6f);
+                Press((_game.menuHome as MenuHome)?.bPlay, deltaTime, 0.6f);
                 phase = "home";
                 return;
             case Game.States.Win:
                 input.SetStick(Vector2.Zero);
-                Press(_game.menuWin, MenuAction.Home, deltaTime, 1.5f);
+                Press((_game.menuWin as MenuWin)?.bNext, deltaTime, 1.5f);
                 phase = "won";
                 return;
             case Game.States.Lose:
                 input.SetStick(Vector2.Zero);
-                Press(_game.menuLose, MenuAction.Home, deltaTime, 1.5f);
+                Press((_game.menuLose as MenuLose)?.bRetry, deltaTime, 1.5f);
                 phase = "lost";
                 return;
             case Game.States.Playing:
@@ -62,13 +61,13 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
         }
     }
 
-    private void Press(AMenu? menu, MenuAction action, float dt, float delay)
+    private void Press(Button? button, float dt, float delay)
     {
         // A menu binds its buttons when it starts; pressing a moment after it shows is also what people do.
         _wait += dt;
         if (_wait < delay) return;
         _wait = 0f;
-        if (menu is PlaceholderMenu m && m.sceneObject.activeInHierarchy) m.Run(action);
+        if (button != null && !button.destroyed && button.sceneObject.activeInHierarchy && button.IsInteractable()) button.onClick.Invoke();
     }
 
     private Vector2 Play()
@@ -97,9 +96,8 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
             if (player.CheckDistanceToEnter())
             {
                 phase = "board";
-                var hud = flow.gameHud;
-                if (hud?.bEnterTank != null && hud.bEnterTank.sceneObject.activeInHierarchy && hud.bEnterTank.interactable)
-                    hud.bEnterTank.onClick.Invoke();
+                var enter = (_game.menuGame as MenuGame)?.bEnterTank;
+                if (enter != null && enter.sceneObject.activeInHierarchy && enter.interactable) enter.onClick.Invoke();
                 return Vector2.Zero;
             }
             phase = "to dock";

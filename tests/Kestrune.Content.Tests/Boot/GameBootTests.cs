@@ -1,4 +1,3 @@
-using Kestrune.Content.Scenes;
 using Kestrune.Engine;
 using Kestrune.Plinth;
 
@@ -9,14 +8,17 @@ public class GameBootTests
     private const string Initialize = "[Plinth] KRManager : Initialize !";
 
     // A menu binds its buttons when it starts, the frame after it is first shown, so each press
-    // comes a frame after the previous one, as it does in the window.
-    private static void Press(World world, AMenu? menu, string label)
+    // comes a frame after the previous one, as it does in the window. The first interstitial request
+    // of a run never shows an ad and the pacing interval holds the next ones back, so every press here
+    // acts at once.
+    private static void Press(World world, AMenu? menu, string button)
     {
         world.Step(1f / 60f);
-        var m = Assert.IsType<PlaceholderMenu>(menu);
-        Assert.True(m.sceneObject.activeInHierarchy, $"{m.name} is not shown");
-        var button = m.buttons.Single(b => b.name == "b" + label);
-        button.onClick.Invoke();
+        Assert.NotNull(menu);
+        Assert.True(menu.sceneObject.activeInHierarchy, $"{menu.name} is not shown");
+        var b = menu.sceneObject.transform.FindDeep(button)?.sceneObject.GetComponent<Button>();
+        Assert.NotNull(b);
+        b.onClick.Invoke();
     }
 
     [Fact]
@@ -32,26 +34,26 @@ public class GameBootTests
         Assert.Equal(1, log.Count("EV: game"));
         Assert.True(KRBehaviour.IsInit());
         Assert.Equal(Game.States.Home, game.state);
-        var home = Assert.IsType<PlaceholderMenu>(game.menuHome);
-        Assert.Equal(("Home", "Saved level 1"), (home.tTitle!.text, home.tLevel!.text));
+        var home = Assert.IsType<MenuHome>(game.menuHome);
+        Assert.Equal("LEVEL 1", home.tLevel!.text);
         var firstMap = game.map!;
 
-        Press(world, game.menuHome, "Play");
+        Press(world, game.menuHome, "bPlay");
         Assert.Equal(Game.States.Playing, game.state);
-        Press(world, game.menuGame, "Win");
-        Assert.Equal("Saved level 2", ((PlaceholderMenu)game.menuWin!).tLevel!.text);
-        Press(world, game.menuWin, "Next");
+        game.Win(); // as the finish line does
+        Assert.Equal("LEVEL 1 COMPLETE!", Assert.IsType<MenuWin>(game.menuWin).tTitle!.text);
+        Press(world, game.menuWin, "bNext");
         world.Step(1f / 60f);
         Assert.Equal(Game.States.Home, game.state);
         Assert.Equal(2, store.GetInt("LEVEL1"));
         Assert.True(firstMap.destroyed);
         Assert.Equal("Map1", game.map!.name.Replace("(Clone)", "", StringComparison.Ordinal));
 
-        Press(world, game.menuHome, "Play");
-        Press(world, game.menuGame, "Lose");
-        Press(world, game.menuLose, "Skip");
-        Assert.Equal(Game.States.Win, game.state);
-        Assert.Equal(3, store.GetInt("LEVEL1"));
+        Press(world, game.menuHome, "bPlay");
+        game.Lose(); // as the tank's health running out does
+        Press(world, game.menuLose, "bRetry");
+        Assert.Equal(Game.States.Home, game.state);
+        Assert.Equal(2, store.GetInt("LEVEL1"));
         Assert.Equal(2, store.GetInt("KR_PLAYER_GAME_COUNT1"));
         world.Clear();
     }

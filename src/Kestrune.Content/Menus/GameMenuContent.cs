@@ -1,0 +1,180 @@
+using System.Numerics;
+using Kestrune.Engine;
+using Kestrune.Engine.Tweening;
+using static Kestrune.Content.Menus.MenuWidgets;
+
+namespace Kestrune.Content.Menus;
+
+/// <summary>
+/// The in-game menu's widgets: the back button top left, the level top centre with the parts counter
+/// (swapped for the progress bar once the tank is out), the boss indicator, the double-coins badge,
+/// the tutorial hint, the enter-tank button with its drive text, and the joystick over the lower part
+/// of the screen.
+/// </summary>
+public static class GameMenuContent
+{
+    public static MenuGame Build(RectTransform canvas, FullGameController flow, string? language = null)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        ArgumentNullException.ThrowIfNull(flow);
+        string T(string key) => MenuStrings.Get(key, language);
+        var top = HomeMenuContent.Top;
+        var bottom = HomeMenuContent.Bottom;
+
+        var rt = Fill(canvas.transform, "MenuGame");
+        var menu = rt.sceneObject.AddComponent<MenuGame>();
+
+        // First, so every button drawn later sits above its touch zone: the stick over the lower 60 %.
+        var zone = RectTransform.Create("Joystick", rt.transform);
+        zone.anchorMin = Vector2.Zero;
+        zone.anchorMax = new Vector2(1f, 0.6f);
+        zone.offsetMin = Vector2.Zero;
+        zone.offsetMax = Vector2.Zero;
+        var stick = zone.sceneObject.AddComponent<DynamicJoystick>();
+        var stickBase = Node(zone.transform, "Background", new Vector2(0.5f, 0.5f), new Vector2(380f, 380f), Vector2.Zero);
+        Paint(stickBase, new Color(1f, 1f, 1f, 0.25f), Circle("StickBase"));
+        Paint(Node(stickBase.transform, "Ring", new Vector2(0.5f, 0.5f), new Vector2(300f, 300f), Vector2.Zero), new Color(0f, 0f, 0f, 0.12f), Circle("StickRing"));
+        var handle = Node(stickBase.transform, "Handle", new Vector2(0.5f, 0.5f), new Vector2(170f, 170f), Vector2.Zero);
+        Paint(handle, new Color(1f, 1f, 1f, 0.9f), Circle("StickKnob"));
+        stick.background = stickBase;
+        stick.handle = handle;
+        zone.sceneObject.AddComponent<JoyStickSetter>().dynamicJoystick = stick;
+        menu.joystick = stick;
+
+        menu.bBack = ChunkyButton(rt.transform, "bBack", "", new Vector2(0f, 1f), new Vector2(180f, 180f), new Vector2(140f, -155f),
+            Blue, BlueDark, Color.white);
+        var arrow = Label(menu.bBack.transform.Find("Face")!, "tLabel", "◀", 96, Color.white, 0f);
+        arrow.rectTransform.Stretch();
+        arrow.rectTransform.anchoredPosition = new Vector2(-6f, 0f);
+
+        var levelPill = Pill(rt.transform, "LevelPill", top, new Vector2(520f, 150f), new Vector2(0f, -160f), Night.WithAlpha(0.75f), new Color(0f, 0f, 0f, 0.35f));
+        menu.tLevel = Label(levelPill.transform, "tLevel", "", 84, Color.white, 0f);
+        menu.tLevel.rectTransform.Stretch();
+        menu.levelFormat = T("LEVEL");
+
+        // Parts mounted: the level flow writes the count.
+        var counter = Pill(rt.transform, "PartsCounter", top, new Vector2(460f, 120f), new Vector2(0f, -320f), Night.WithAlpha(0.6f), new Color(0f, 0f, 0f, 0.3f));
+        var partsLabel = Label(counter.transform, "tParts", T("PARTS"), 52, new Color(1f, 1f, 1f, 0.8f), 0f);
+        partsLabel.rectTransform.sizeDelta = new Vector2(240f, 100f);
+        partsLabel.rectTransform.anchoredPosition = new Vector2(-90f, 0f);
+        flow.tNumParts = Label(counter.transform, "tNumParts", "0", 72, Gold, 0f);
+        flow.tNumParts.rectTransform.sizeDelta = new Vector2(80f, 100f);
+        flow.tNumParts.rectTransform.anchoredPosition = new Vector2(85f, 0f);
+        var of = Label(counter.transform, "tOfParts", "/3", 56, new Color(1f, 1f, 1f, 0.8f), 0f);
+        of.rectTransform.sizeDelta = new Vector2(100f, 100f);
+        of.rectTransform.anchoredPosition = new Vector2(160f, 0f);
+
+        var bar = Node(rt.transform, "ProgressBar", top, new Vector2(820f, 80f), new Vector2(0f, -320f));
+        Paint(Node(bar.transform, "Rim", new Vector2(0.5f, 0.5f), new Vector2(840f, 100f), new Vector2(0f, -4f)), new Color(0f, 0f, 0f, 0.45f), Rounded("BarRim", 50f));
+        Paint(Fill(bar.transform, "Back"), Night.WithAlpha(0.7f), Rounded("BarBack", 40f));
+        var fill = Fill(bar.transform, "Fill");
+        var fillImage = Paint(fill, Green, Rounded("BarFill", 40f));
+        fillImage.type = ImageType.Filled;
+        fillImage.fillMethod = FillMethod.Horizontal;
+        fillImage.fillAmount = 0f;
+        var pct = Label(bar.transform, "tProgress", "0%", 56, Color.white, 5f);
+        pct.rectTransform.Stretch();
+        bar.sceneObject.SetActive(false);
+        menu.progressBar = bar.sceneObject;
+        menu.progressFill = fillImage;
+        menu.tProgress = pct;
+        rt.sceneObject.AddComponent<HudSwap>().Set(counter.sceneObject, bar.sceneObject);
+
+        var boss = Pill(rt.transform, "BossIndicator", top, new Vector2(560f, 140f), new Vector2(0f, -490f), Red, RedDark);
+        var bossText = Label(boss.transform, "tBoss", T("BOSS_LEVEL"), 76, Color.white, 6f);
+        bossText.rectTransform.Stretch();
+        boss.sceneObject.SetActive(false);
+        boss.sceneObject.AddComponent<Breathe>();
+        menu.bossindicator = boss.sceneObject;
+
+        var bonus = Pill(rt.transform, "BonusCoins", new Vector2(0f, 1f), new Vector2(220f, 110f), new Vector2(145f, -330f), Gold, GoldDark);
+        Coin(bonus.transform, "Coin", new Vector2(0f, 0.5f), 80f, new Vector2(62f, 4f));
+        var x2 = Label(bonus.transform, "tBonus", T("DOUBLE_COINS"), 64, Color.white, 6f);
+        x2.rectTransform.sizeDelta = new Vector2(120f, 100f);
+        x2.rectTransform.anchoredPosition = new Vector2(40f, 0f);
+        bonus.sceneObject.SetActive(false);
+        menu.bonusCoins = bonus.sceneObject;
+
+        var tuto = Pill(rt.transform, "Tuto", new Vector2(0.5f, 0.5f), new Vector2(1080f, 220f), new Vector2(0f, 420f), Night.WithAlpha(0.7f), new Color(0f, 0f, 0f, 0.3f));
+        var tutoText = Label(tuto.transform, "tTuto", T("TUTO"), 60, Color.white, 0f);
+        tutoText.wrap = true;
+        tutoText.rectTransform.sizeDelta = new Vector2(980f, 200f);
+        tuto.sceneObject.SetActive(false);
+        menu.tuto = tuto.sceneObject;
+
+        var drive = Label(rt.transform, "DriveTankText", T("DRIVE_TANK"), 96, Color.white, 8f);
+        drive.rectTransform.anchorMin = drive.rectTransform.anchorMax = bottom;
+        drive.rectTransform.anchoredPosition = new Vector2(0f, 900f);
+        drive.sceneObject.SetActive(false);
+        menu.driveTankText = drive.sceneObject;
+
+        // The player pulses this button between 1.5 and 1.7 times its size while it is offered.
+        menu.bEnterTank = ChunkyButton(rt.transform, "bEnterTank", T("ENTER_TANK"), bottom, new Vector2(400f, 130f), new Vector2(0f, 640f),
+            Gold, GoldDark, Ink, 56, punch: false);
+        menu.bEnterTank.sceneObject.SetActive(false);
+
+        rt.sceneObject.SetActive(false);
+        return menu;
+    }
+
+    /// <summary>
+    /// Hands the level flow and the player the in-game widgets they drive, through the crafting
+    /// ground's view of them, so both read the menu's own widgets.
+    /// </summary>
+    public static GameHud Bridge(MenuGame menu, FullGameController flow)
+    {
+        ArgumentNullException.ThrowIfNull(menu);
+        ArgumentNullException.ThrowIfNull(flow);
+        var hud = menu.sceneObject.AddComponent<GameHud>();
+        hud.joystick = menu.joystick;
+        hud.bEnterTank = menu.bEnterTank;
+        hud.driveTankText = menu.driveTankText;
+        hud.bossindicator = menu.bossindicator;
+        hud.tuto = menu.tuto;
+        hud.progressBar = menu.progressBar;
+        hud.progressFill = menu.progressFill;
+        hud.tProgress = menu.tProgress;
+        flow.gameHud = hud;
+        return hud;
+    }
+}
+
+/// <summary>The parts counter makes way for the progress bar when the bar shows (the tank is out).</summary>
+public sealed class HudSwap : Behaviour
+{
+    private SceneObject? _counter;
+    private SceneObject? _bar;
+
+    public void Set(SceneObject counter, SceneObject bar)
+    {
+        _counter = counter;
+        _bar = bar;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_counter == null || _bar == null || _counter.destroyed || _bar.destroyed) return;
+        var show = !_bar.activeSelf;
+        if (_counter.activeSelf != show) _counter.SetActive(show);
+    }
+}
+
+/// <summary>A gentle, endless scale breath while shown (the boss indicator).</summary>
+public sealed class Breathe : Behaviour
+{
+    public float scale = 1.08f;
+    public float period = 0.55f;
+
+    protected override void OnEnable()
+    {
+        transform.localScale = Vector3.One;
+        transform.ScaleTo(new Vector3(scale, scale, 1f), period).SetEase(Ease.InOutSine)
+            .SetLoops(-1, LoopType.Yoyo);
+    }
+
+    protected override void OnDisable()
+    {
+        transform.KillTweens();
+        transform.localScale = Vector3.One;
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Kestrune.Engine;
+using static Kestrune.Content.Menus.MenuWidgets;
+
+namespace Kestrune.Content.Menus;
+
+/// <summary>
+/// The home menu's widgets: settings top left, the level top centre (the coin balance owns the top
+/// right), the side doors above a big pulsing play button at the bottom. The middle stays empty so the
+/// crafting ground of the coming level shows.
+/// </summary>
+public static class HomeMenuContent
+{
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+
+    public static MenuHome Build(RectTransform canvas, string? language = null)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        string T(string key) => MenuStrings.Get(key, language);
+
+        var rt = Fill(canvas.transform, "MenuHome");
+        var menu = rt.sceneObject.AddComponent<MenuHome>();
+
+        menu.bSetting = ChunkyButton(rt.transform, "bSetting", "", new Vector2(0f, 1f), new Vector2(190f, 190f), new Vector2(145f, -160f),
+            Blue, BlueDark, Color.white);
+        var face = menu.bSetting.transform.Find("Face")!;
+        var gear = Node(face, "Gear", new Vector2(0.5f, 0.5f), new Vector2(120f, 120f), Vector2.Zero);
+        Gear(gear.transform, 120f, Color.white, Blue);
+
+        var levelPill = Pill(rt.transform, "LevelPill", Top, new Vector2(520f, 150f), new Vector2(0f, -160f), Night.WithAlpha(0.75f), new Color(0f, 0f, 0f, 0.35f));
+        menu.tLevel = Label(levelPill.transform, "tLevel", "", 84, Color.white, 0f);
+        menu.tLevel.rectTransform.Stretch();
+        menu.levelFormat = T("LEVEL");
+
+        var boss = Pill(rt.transform, "BossBadge", Top, new Vector2(460f, 120f), new Vector2(0f, -330f), Red, RedDark);
+        var bossText = Label(boss.transform, "tBoss", T("BOSS_LEVEL"), 64, Color.white, 5f);
+        bossText.rectTransform.Stretch();
+        boss.sceneObject.SetActive(false);
+        menu.bossBadge = boss.sceneObject;
+
+        // The side doors, each in a row of its own; a row shows once its panel exists.
+        menu.bSkins = SideDoor(rt, "Skins", T("SKINS"), -380f);
+        menu.bDuel = SideDoor(rt, "Duel", T("DUEL"), 0f);
+        menu.bMission = SideDoor(rt, "Mission", T("MISSIONS"), 380f);
+
+        menu.bPlay = ChunkyButton(rt.transform, "bPlay", T("PLAY"), Bottom, new Vector2(760f, 250f), new Vector2(0f, 330f),
+            Green, GreenDark, Color.white, 128, pulse: true);
+
+        menu.settingsWindow = SettingsStandIn.Build(canvas, language);
+        rt.sceneObject.SetActive(false);
+        return menu;
+    }
+
+    private static Button SideDoor(RectTransform menu, string name, string label, float x)
+    {
+        var row = Node(menu.transform, "Row" + name, Bottom, new Vector2(340f, 200f), new Vector2(x, 640f));
+        var b = ChunkyButton(row.transform, "b" + name, label, new Vector2(0.5f, 0.5f), new Vector2(340f, 190f), Vector2.Zero,
+            Gold, GoldDark, Ink, 60);
+        return b;
+    }
+}

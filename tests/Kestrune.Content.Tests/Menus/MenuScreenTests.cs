@@ -1,0 +1,136 @@
+using Kestrune.Content.Crafting;
+using Kestrune.Content.Menus;
+using Kestrune.Engine;
+using Kestrune.Plinth;
+
+namespace Kestrune.Content.Tests.Menus;
+
+public class MenuScreenTests
+{
+    private const float Dt = 1f / 60f;
+
+    private static (World world, Game game) Boot(int level = 1)
+    {
+        var world = new World { screenWidth = 450, screenHeight = 975 };
+        var store = new MemoryStore();
+        if (level != 1) store.SetInt("LEVEL1", level);
+        var game = GameBoot.Start(world, store);
+        world.Step(Dt);
+        world.Step(Dt);
+        return (world, game);
+    }
+
+    private static IEnumerable<Graphic> Drawn(AMenu menu)
+    {
+        foreach (var g in menu.sceneObject.GetComponentsInChildren<Graphic>())
+            if (g.sceneObject.activeInHierarchy && g.enabled && g.finalColor.a > 0.01f) yield return g;
+    }
+
+    [Fact]
+    public void The_home_menu_leaves_the_middle_of_the_screen_to_the_crafting_ground_and_its_buttons_are_big()
+    {
+        var (world, game) = Boot();
+        try
+        {
+            var home = Assert.IsType<MenuHome>(game.menuHome);
+            Assert.True(home.sceneObject.activeInHierarchy);
+            var band = Rect.MinMaxRect(0f, 975f * 0.2f, 450f, 975f * 0.7f);
+            foreach (var g in Drawn(home))
+                Assert.False(g.GetScreenRect().Overlaps(band), $"{g.name} under {g.transform.parent?.name} covers the middle at {g.GetScreenRect()}");
+
+            var level = home.tLevel!.rectTransform.GetScreenRect();
+            Assert.Equal(225f, level.center.X, 1f);
+            Assert.True(level.yMax < 975f * 0.12f, $"the level sits at {level}");
+            Assert.Equal("LEVEL 1", home.tLevel.text);
+
+            // At least 180 of the 2688 reference pixels high, on any window.
+            var minHeight = 180f * 975f / 2688f - 0.5f;
+            foreach (var b in new[] { home.bPlay, home.bSetting, home.bSkins, home.bDuel, home.bMission })
+                Assert.True(b!.rectTransform.GetScreenRect().height >= minHeight, $"{b.name} is {b.rectTransform.GetScreenRect().height} px high");
+        }
+        finally
+        {
+            world.Clear();
+        }
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(4, true)]
+    public void The_in_game_menu_shows_the_boss_indicator_on_boss_levels_until_the_door_opens(int level, bool boss)
+    {
+        var (world, game) = Boot(level);
+        try
+        {
+            var home = Assert.IsType<MenuHome>(game.menuHome);
+            Assert.Equal(boss, home.bossBadge!.activeSelf);
+            home.bPlay!.onClick.Invoke();
+            world.Step(Dt);
+            var menu = Assert.IsType<MenuGame>(game.menuGame);
+            Assert.Equal(Game.States.Playing, game.state);
+            Assert.Equal($"LEVEL {level}", menu.tLevel!.text);
+            Assert.Equal(boss, menu.bossindicator!.activeInHierarchy);
+            // The level flow, the player and the map drive the menu's own widgets.
+            Assert.Same(menu.bEnterTank, game.fullGameController!.gameHud!.bEnterTank);
+            Assert.Same(menu.bossindicator, game.fullGameController.gameHud.bossindicator);
+
+            game.fullGameController.OpenDoor();
+            for (var i = 0; i < 60 * 4; i++) world.Step(Dt);
+            Assert.False(menu.bossindicator.activeSelf);
+            Assert.True(menu.progressBar!.activeSelf);
+            Assert.Equal("0%", menu.tProgress!.text);
+        }
+        finally
+        {
+            world.Clear();
+        }
+    }
+
+    [Fact]
+    public void The_autoplay_bot_goes_on_through_the_win_and_lose_menus_by_their_buttons()
+    {
+        var (world, game) = Boot();
+        var bot = new CraftingAutoPlayer(game);
+        try
+        {
+            void Until(Game.States state, int frames)
+            {
+                for (var i = 0; i < frames && game.state != state; i++)
+                {
+                    bot.Tick(world, Dt);
+                    world.Step(Dt);
+                }
+                Assert.Equal(state, game.state);
+            }
+
+            Until(Game.States.Playing, 120);
+            game.Win();
+            var win = Assert.IsType<MenuWin>(game.menuWin);
+            Assert.Equal("LEVEL 1 COMPLETE!", win.tTitle!.text);
+            Until(Game.States.Home, 240);
+            Assert.Equal(2, game.dataManager!.GetLevel());
+
+            Until(Game.States.Playing, 120);
+            game.Lose();
+            Until(Game.States.Home, 240);
+            Assert.Equal(2, game.dataManager.GetLevel());
+        }
+        finally
+        {
+            world.Clear();
+        }
+    }
+
+    [Fact]
+    public void The_string_tables_fall_back_to_english_then_to_the_key_and_every_level_text_takes_the_number()
+    {
+        Assert.Equal("PLAY", MenuStrings.Get("PLAY", "EN"));
+        Assert.Equal("JOUER", MenuStrings.Get("PLAY", "FR"));
+        // A language without its own text for a key shows the English one; an unknown key shows itself.
+        Assert.Equal("x2", MenuStrings.Get("DOUBLE_COINS", "FR"));
+        Assert.Equal("PLAY", MenuStrings.Get("PLAY", "XX"));
+        Assert.Equal("NO_SUCH_TEXT", MenuStrings.Get("NO_SUCH_TEXT", "EN"));
+        foreach (var lang in MenuStrings.languages)
+            Assert.Contains("{0}", MenuStrings.Get("LEVEL", lang));
+    }
+}

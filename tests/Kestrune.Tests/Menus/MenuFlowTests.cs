@@ -1,0 +1,178 @@
+using System.Numerics;
+using Kestrune.Engine;
+
+namespace Kestrune.Tests.Menus;
+
+public class MenuFlowTests
+{
+    private static Button? ButtonOf(MenuFixture f, string name) => name switch
+    {
+        "bPlay" => f.home.bPlay,
+        "bBack" => f.inGame.bBack,
+        "bNext" => f.win.bNext,
+        "bRetry" => f.lose.bRetry,
+        _ => throw new ArgumentOutOfRangeException(nameof(name)),
+    };
+
+    [Theory]
+    [InlineData(Game.States.Home, "bPlay", Game.States.Playing)]
+    [InlineData(Game.States.Playing, "bBack", Game.States.Home)]
+    [InlineData(Game.States.Win, "bNext", Game.States.Home)]
+    [InlineData(Game.States.Lose, "bRetry", Game.States.Home)]
+    public void Each_button_acts_when_its_interstitial_closes_and_not_before(Game.States from, string button, Game.States to)
+    {
+        using var f = new MenuFixture().Ready();
+        f.Reach(from);
+        var levelBefore = f.game.dataManager!.GetLevel();
+
+        MenuFixture.Press(ButtonOf(f, button));
+        Assert.Equal("INTER", f.ads.showing);
+        f.kit.Step(5);
+        Assert.Equal(from, f.game.state);
+
+        f.ads.Close();
+        Assert.Equal(to, f.game.state);
+        Assert.True(f.game.HideAllMenusLeaves(to));
+        // Retry replays the same level; next plays the one the win stored.
+        Assert.Equal(levelBefore, f.game.dataManager!.GetLevel());
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 0)]
+    public void Without_an_ad_to_show_play_starts_at_once_and_reports_the_first_level(int level, int reported)
+    {
+        // The run's first interstitial request never shows an ad.
+        using var f = new MenuFixture(level);
+        f.kit.Step(2);
+        MenuFixture.Press(f.home.bPlay);
+        Assert.Null(f.ads.showing);
+        Assert.Equal(Game.States.Playing, f.game.state);
+        Assert.Equal(reported, f.CustomEvent(4));
+    }
+
+    [Theory]
+    [InlineData(true, true, Game.States.Win, 2)]
+    [InlineData(true, false, Game.States.Lose, 1)]
+    [InlineData(false, false, Game.States.Lose, 1)]
+    public void Skip_wins_the_lost_level_only_for_a_watched_rewarded_ad(bool adReady, bool watched, Game.States after, int savedLevel)
+    {
+        using var f = new MenuFixture().Ready();
+        f.Reach(Game.States.Lose);
+        f.ads.rewardedLoaded = adReady;
+        var refused = 0;
+        f.lose.onSkipRefused += () => refused++;
+
+        MenuFixture.Press(f.lose.bSkip);
+        if (adReady)
+        {
+            Assert.Equal("REWARDED", f.ads.showing);
+            Assert.Equal(Game.States.Lose, f.game.state);
+            f.ads.Close(watched);
+        }
+
+        Assert.Equal(after, f.game.state);
+        Assert.Equal(savedLevel, f.game.dataManager!.GetLevel());
+        Assert.Equal(after == Game.States.Win ? 0 : 1, refused);
+    }
+
+    [Theory]
+    // Gifts are free on levels 3 to 5; the pop-up opens when they start (3) and when they run out (6).
+    [InlineData(1, false, false)]
+    [InlineData(3, true, true)]
+    [InlineData(4, false, true)]
+    [InlineData(6, true, false)]
+    public void The_menus_show_the_level_the_gift_pop_up_and_the_double_coins_badge(int level, bool giftPopUp, bool doubleCoins)
+    {
+        using var f = new MenuFixture(level);
+        var gift = new SceneObject("GiftPopUp", f.game.transform);
+        gift.SetActive(false);
+        f.home.giftPopUp = gift;
+        f.home.levelFormat = "LEVEL {0}";
+        f.inGame.levelFormat = "NIVEAU {0}";
+        f.kit.Step();
+
+        Assert.Equal($"LEVEL {level}", f.home.tLevel!.text);
+        Assert.Equal(giftPopUp, gift.activeSelf);
+        f.Reach(Game.States.Playing);
+        Assert.Equal($"NIVEAU {level}", f.inGame.tLevel!.text);
+        Assert.Equal(doubleCoins, f.inGame.bonusCoins!.activeSelf);
+        Assert.False(f.inGame.tuto!.activeSelf);
+    }
+
+    [Fact]
+    public void The_win_panel_slides_in_from_above_to_its_place_every_time_it_shows()
+    {
+        using var f = new MenuFixture().Ready();
+        var home = f.win.panel!.anchoredPosition;
+        f.Reach(Game.States.Win);
+        Assert.Equal("LEVEL 1 COMPLETE!", f.win.tTitle!.text);
+        var start = f.win.panel.anchoredPosition;
+        Assert.True(start.Y > home.Y + 1000f, $"the panel starts at {start}");
+
+        f.kit.Step(10);
+        var mid = f.win.panel.anchoredPosition;
+        Assert.InRange(mid.Y, home.Y + 1f, start.Y - 1f);
+
+        // Leaving in the middle of the slide must not move the panel's place for the next win.
+        f.game.state = Game.States.Home;
+        Assert.Equal(home, f.win.panel.anchoredPosition);
+        f.Reach(Game.States.Win);
+        f.kit.Step((int)(f.win.slideDuration * 60f) + 5);
+        Assert.True(Vector2.Distance(home, f.win.panel.anchoredPosition) < 0.01f, $"the panel rests at {f.win.panel.anchoredPosition}");
+    }
+
+    [Fact]
+    public void A_door_shows_only_with_its_panel_and_skins_swaps_the_home_buttons_for_its_panel()
+    {
+        using var f = new MenuFixture();
+        var home = f.home;
+        Button Door(string name)
+        {
+            var row = new SceneObject("Row" + name, home.transform);
+            return new SceneObject("b" + name, row.transform).AddComponent<Button>();
+        }
+        home.bSkins = Door("Skins");
+        home.bDuel = Door("Duel");
+        home.bMission = Door("Mission");
+        home.skinsMenu = new SceneObject("SkinsMenu", f.game.transform);
+        home.skinsMenu.SetActive(false);
+        home.duelMenu = new SceneObject("DuelMenu", f.game.transform);
+        home.duelMenu.SetActive(false);
+        f.Ready();
+
+        Assert.True(home.bSkins.transform.parent!.sceneObject.activeSelf);
+        Assert.True(home.bDuel.transform.parent!.sceneObject.activeSelf);
+        Assert.False(home.bMission.transform.parent!.sceneObject.activeSelf);
+        Assert.True(home.sceneObject.activeSelf);
+
+        MenuFixture.Press(home.bSkins);
+        // The duel door goes at once; the rest waits for the ad.
+        Assert.False(home.bDuel.transform.parent!.sceneObject.activeSelf);
+        Assert.False(home.skinsMenu.activeSelf);
+        f.ads.Close();
+        Assert.True(home.skinsMenu.activeSelf);
+        Assert.False(home.bSkins.transform.parent!.sceneObject.activeSelf);
+        Assert.False(home.bPlay!.sceneObject.activeSelf);
+        Assert.Equal(Game.States.Home, f.game.state);
+    }
+}
+
+internal static class MenuAsserts
+{
+    /// <summary>Exactly the menu of <paramref name="state"/> is shown.</summary>
+    public static bool HideAllMenusLeaves(this Game game, Game.States state)
+    {
+        var expected = state switch
+        {
+            Game.States.Home => game.menuHome,
+            Game.States.Playing => game.menuGame,
+            Game.States.Lose => game.menuLose,
+            Game.States.Win => game.menuWin,
+            _ => null,
+        };
+        foreach (var m in new[] { game.menuHome, game.menuGame, game.menuLose, game.menuWin })
+            if (m!.sceneObject.activeSelf != (m == expected)) return false;
+        return true;
+    }
+}
