@@ -59,7 +59,8 @@ public static class GameScene
         var game = gameObject.AddComponent<Game>();
         var flow = new SceneObject("FullGameController", gameObject.transform).AddComponent<FullGameController>();
         game.fullGameController = flow;
-        game.vfxManager = EffectsContent.Build(gameObject.transform);
+        flow.allAiTanks = LevelContent.Opponents();
+        game.vfxManager = EffectsContent.Build(gameObject.transform, Weapons.WeaponsContent.EquipProjectile);
         GameMusic.PlayOnHome(game);
 
         var canvas = RectTransform.Create("Canvas", gameObject.transform);
@@ -75,6 +76,8 @@ public static class GameScene
 
         // The in-game menu first, so the pop-ups and the settings window draw over its widgets.
         MenusContent.Install(game, canvas, flow);
+        // After the menus, so the coin balance draws over them.
+        crafting.player.coinManager = Economy.EconomyContent.Install(game, canvas).coinManager;
         gameObject.SetActive(true);
         return game;
     }

@@ -188,7 +188,7 @@ public class Map : KRBehaviour
 internal static class MapLinks
 {
     /// <summary>The duel opponents to draw from (none until the level flow carries a list).</summary>
-    public static IReadOnlyList<SceneObject>? Opponents(FullGameController? flow) => null;
+    public static IReadOnlyList<SceneObject>? Opponents(FullGameController? flow) => flow?.allAiTanks;
 
     /// <summary>The nickname chosen on the versus screen.</summary>
     public static string OpponentPseudo(FullGameController? flow) => "";

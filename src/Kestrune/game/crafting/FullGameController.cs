@@ -23,6 +23,9 @@ public class FullGameController : KRBehaviour
     public const float TUTO_DURATION = 3f;
 
     public AiTank? currentAi;
+
+    /// <summary>Templates of the duel opponents' tanks; one is drawn for each duel.</summary>
+    public List<SceneObject> allAiTanks = [];
     public InteractionSlider? interactionSlider;
     public int lvlToStartGift = 3;
     public Transform? door;
