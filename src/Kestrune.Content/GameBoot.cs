@@ -17,6 +17,7 @@ public static class GameBoot
     {
         Resources.RegisterEmbeddedTexts(typeof(GameBoot).Assembly);
         KRManagerTemplate.Register();
+        LevelObjects.LevelObjectsContent.Register();
         Sounds.SoundLibrary.Register();
         // Synthesised in the background; the sound catalogue waits only for clips not ready yet.
         _ = Sounds.SoundLibrary.Prewarm();

@@ -1,0 +1,34 @@
+using Kestrune.Engine;
+
+namespace Kestrune;
+
+/// <summary>
+/// A costume piece knocked off a dying enemy: added at run time, it moves under the trash container,
+/// pops off with an explosion impulse and stops colliding after <see cref="COLLIDE_TIME"/> seconds.
+/// </summary>
+public class Prop : KRBehaviour
+{
+    public const float FORCE = 75f;
+    public const float FORCE_RADIUS = 5f;
+    public const float COLLIDE_TIME = 2f;
+
+    // The impulse is applied to a body of this mass, so the piece hops a few units and falls back
+    // instead of shooting out of sight.
+    public const float MASS = 10f;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        var trash = game?.trash;
+        if (trash != null && !trash.destroyed) transform.SetParent(trash, true);
+        var sphere = GetComponent<SphereCollider>() ?? sceneObject.AddComponent<SphereCollider>();
+        var body = GetComponent<Rigidbody>() ?? sceneObject.AddComponent<Rigidbody>();
+        body.isKinematic = false;
+        body.mass = MASS;
+        body.AddExplosionForce(FORCE, transform.position, FORCE_RADIUS);
+        InvokeCallback(COLLIDE_TIME, () =>
+        {
+            if (!sphere.destroyed) sphere.enabled = false;
+        });
+    }
+}
