@@ -1,5 +1,7 @@
 using System.Numerics;
+using Kestrune.Content.LevelObjects;
 using Kestrune.Content.Maps;
+using Kestrune.Content.Tanks;
 using Kestrune.Engine;
 
 namespace Kestrune.Content.Levels;
@@ -11,7 +13,10 @@ namespace Kestrune.Content.Levels;
 /// <remarks>
 /// Each root carries its boss component (<see cref="Boss2"/> or <see cref="Boss"/>) with <c>isBoss</c> set,
 /// a child "Body" with the skinned renderer whose slot 0 is the boss's colour, and "HpBarAnchor" above the
-/// head. The face looks along +Z, so the map's half-turn at the spawn point faces the player.
+/// head. The face looks along +Z, so the map's half-turn at the spawn point faces the player. Each has
+/// an <see cref="Animator"/> running a <see cref="BossRig"/> and its own health bar. The <see cref="Boss2"/>
+/// kinds carry their fire and summon points ("FirePoints/…", "SummonPoints/…", "Ring/…") and fire the
+/// "BulletBoss" orb; the <see cref="Boss"/> kind summons its waves through a "WaveFormation" child.
 /// </remarks>
 public static class BossTemplates
 {
@@ -52,6 +57,7 @@ public static class BossTemplates
         var root = Root<Boss2>("BubbleKing", 40f, color, radius: 1.9f, height: 4.6f, out var boss);
         boss.attackRate = 3f;
         boss.cdAttack = 2f;
+        Attacks(root, boss, Minion("BubbleKingMinion", Hex("#F06292"), 1.3f, 1f, 2.6f), mouthHeight: 1f, mouthForward: 1.9f);
 
         var mesh = new Mesh("Boss/BubbleKing");
         Sphere(mesh, 0f, 2.05f, 0f, 3.4f, 3.1f, 3.4f, 0);
@@ -83,7 +89,13 @@ public static class BossTemplates
         var root = Root<Boss>("RockGolem", 60f, color, radius: 2f, height: 4.8f, out var boss);
         boss.attackRate = 4f;
         boss.cdAttack = 2f;
-        boss.attackTriggers = ["Attack"];
+        // One move per shape; the ring and the block share the summoning roar.
+        boss.attackTriggers = [Enemy.ATTACK, SUMMON, SUMMON, ""];
+        FormationShapes.AddWaveFormation(root,
+            Minion("PebbleMinion", Hex("#9E9E9E"), 1f, 1f, 2.4f),
+            Minion("EmberMinion", Hex("#FF7043"), 1f, 1f, 3f),
+            Minion("PebbleMinion", Hex("#9E9E9E"), 1f, 1f, 2.4f),
+            Minion("BoulderMinion", Hex("#616161"), 1.15f, 2f, 2f));
 
         var mesh = new Mesh("Boss/RockGolem");
         // Legs, torso, shoulders and a small head sunk between them.
@@ -119,6 +131,7 @@ public static class BossTemplates
         var root = Root<Boss2>("JellyKing", 50f, color, radius: 2f, height: 4.4f, out var boss);
         boss.attackRate = 2.5f;
         boss.cdAttack = 1.5f;
+        Attacks(root, boss, Minion("JellyMinion", Hex("#4DD0E1"), 1.3f, 2f, 2.4f), mouthHeight: 1f, mouthForward: 2.1f);
 
         var mesh = new Mesh("Boss/JellyKing");
         // The bell, its darker rim and an inner glow.
@@ -150,6 +163,115 @@ public static class BossTemplates
         return root;
     }
 
+    /// <summary>The formation boss's summoning trigger, next to <see cref="Enemy.ATTACK"/>.</summary>
+    public const string SUMMON = "Summon";
+
+    /// <summary>Star fire points: this many, fanned across the front.</summary>
+    public const int StarPoints = 8;
+    public const float StarSpread = 140f;
+
+    /// <summary>Summon points of the line attack and of the ring attack.</summary>
+    public const int LinePoints = 5, RingPoints = 7;
+    public const float RingRadius = 4.5f;
+
+    private static readonly BossRig RigPrototype = new() { triggers = [Enemy.ATTACK, SUMMON] };
+
+    // ---------------------------------------------------------------- attacks
+
+    // The five attacks' nodes, low enough for the orbs to reach the player's figure on the tank; the
+    // orb template and the minion.
+    private static void Attacks(SceneObject root, Boss2 boss, SceneObject minion, float mouthHeight, float mouthForward)
+    {
+        boss.projectile = BossContent.BuildBulletBoss();
+        boss.miniAI = minion;
+        var fire = new SceneObject("FirePoints", root.transform).transform;
+        boss.mainFirePoint = Point(fire, "Main", new Vector3(0f, mouthHeight, mouthForward), 0f);
+        var star = new Transform[StarPoints];
+        for (var i = 0; i < StarPoints; i++)
+        {
+            var yaw = -StarSpread * 0.5f + StarSpread * i / (StarPoints - 1);
+            var dir = Rotations.Euler(0f, yaw, 0f);
+            star[i] = Point(fire, "Star" + i, new Vector3(0f, mouthHeight, 0f) + Vector3.Transform(new Vector3(0f, 0f, mouthForward), dir), yaw);
+        }
+        boss.starFirePoints = star;
+
+        var summon = new SceneObject("SummonPoints", root.transform).transform;
+        var line = new Transform[LinePoints];
+        for (var i = 0; i < LinePoints; i++)
+            line[i] = Point(summon, "P" + i, new Vector3(-4f + 8f * i / (LinePoints - 1), 0f, 4f), 0f);
+        boss.miniAiSpawnPoints = line;
+
+        var ring = new SceneObject("Ring", root.transform).transform;
+        var circle = new Transform[RingPoints];
+        for (var i = 0; i < RingPoints; i++)
+        {
+            var a = i * 360f / RingPoints;
+            var r = Rotations.Euler(0f, a, 0f);
+            circle[i] = Point(ring, "P" + i, Vector3.Transform(new Vector3(0f, 0f, RingRadius), r), a);
+        }
+        boss.circleFormation = circle;
+    }
+
+    private static Transform Point(Transform parent, string name, Vector3 at, float yaw)
+    {
+        var t = new SceneObject(name, parent).transform;
+        t.localPosition = at;
+        t.localRotation = Rotations.Euler(0f, yaw, 0f);
+        return t;
+    }
+
+    /// <summary>
+    /// A boss's minion: a little round creature of <paramref name="color"/> that starts walking at the
+    /// player as soon as it appears (<see cref="MiniBossAI"/>), waddling like the level's creatures.
+    /// </summary>
+    public static SceneObject Minion(string name, Color color, float scale, float health, float speed)
+    {
+        var root = SceneObject.CreateTemplate(name);
+        root.tag = "Enemy";
+        root.transform.localScale = new Vector3(scale);
+        var volume = root.AddComponent<SphereCollider>();
+        volume.isTrigger = true;
+        volume.center = new Vector3(0f, 0.5f, 0f);
+        volume.radius = 0.45f;
+        var rb = root.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.useGravity = false;
+
+        var mesh = new Mesh("Boss/" + name);
+        Sphere(mesh, 0f, 0.55f, 0f, 0.8f, 0.72f, 0.8f, 0);
+        Sphere(mesh, -0.15f, 0.64f, 0.3f, 0.22f, 0.24f, 0.16f, 1);
+        Sphere(mesh, 0.15f, 0.64f, 0.3f, 0.22f, 0.24f, 0.16f, 1);
+        Sphere(mesh, -0.15f, 0.64f, 0.38f, 0.1f, 0.12f, 0.06f, 2);
+        Sphere(mesh, 0.15f, 0.64f, 0.38f, 0.1f, 0.12f, 0.06f, 2);
+        // Little horns: a boss's brood, not the level's creatures.
+        mesh.AddPart(PrimitiveType.Cone, new Vector3(-0.2f, 0.95f, 0f), Rotations.Euler(0f, 0f, 20f), new Vector3(0.12f, 0.25f, 0.12f), 3);
+        mesh.AddPart(PrimitiveType.Cone, new Vector3(0.2f, 0.95f, 0f), Rotations.Euler(0f, 0f, -20f), new Vector3(0.12f, 0.25f, 0.12f), 3);
+        var bodyNode = new SceneObject("Body", root.transform);
+        var skin = bodyNode.AddComponent<SkinnedMeshRenderer>();
+        skin.sharedMesh = mesh;
+        skin.sharedMaterials = [M(color), M(Color.white), M(Hex("#1B1B2F")), M(Hex("#F2C230"))];
+        var legMesh = new Mesh("Boss/MinionLeg");
+        legMesh.AddPart(PrimitiveType.Capsule, new Vector3(0f, 0.12f, 0f), new Vector3(0.15f, 0.1f, 0.17f));
+        foreach (var x in new[] { -0.18f, 0.18f })
+        {
+            var leg = new SceneObject(x < 0 ? "LegL" : "LegR", root.transform);
+            leg.transform.localPosition = new Vector3(x, 0f, 0.02f);
+            var r = leg.AddComponent<MeshRenderer>();
+            r.sharedMesh = legMesh;
+            r.sharedMaterial = M(Darker(color, 0.65f));
+        }
+        root.AddComponent<Animator>().rig = MinionRig;
+
+        var ai = root.AddComponent<MiniBossAI>();
+        ai.minibossHealth = health;
+        ai.health = health;
+        ai.aiSpeed = speed;
+        ai.body = bodyNode.transform;
+        return root;
+    }
+
+    private static readonly CreatureRig MinionRig = new();
+
     // ---------------------------------------------------------------- helpers
 
     private static SceneObject Root<T>(string name, float health, Color color, float radius, float height, out T boss) where T : Enemy, new()
@@ -170,7 +292,12 @@ public static class BossTemplates
         boss.aiSpeed = 0f;
         if (boss is Boss2 b2) b2.color = color;
 
-        new SceneObject("HpBarAnchor", root.transform).transform.localPosition = new Vector3(0f, height + 0.6f, 0f);
+        var anchor = new SceneObject("HpBarAnchor", root.transform).transform;
+        anchor.localPosition = new Vector3(0f, height + 0.6f, 0f);
+        var bar = TankTemplate.BuildHpBar(root.transform, anchor, 0f, 300f);
+        if (boss is Boss2 kind2) kind2.hpBar = bar;
+        else if (boss is Boss kind1) kind1.hpBar = bar;
+        root.AddComponent<Animator>().rig = RigPrototype;
         return root;
     }
 

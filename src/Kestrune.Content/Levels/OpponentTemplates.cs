@@ -1,27 +1,40 @@
 using System.Numerics;
 using Kestrune.Content.Maps;
+using Kestrune.Content.Effects;
+using Kestrune.Content.Tanks;
 using Kestrune.Engine;
 
 namespace Kestrune.Content.Levels;
 
 /// <summary>
-/// The duel opponents: computer tanks in rival colours, each with a hull on wheels or treads, an armour
-/// shell and a turning cannon ("Canon"), tagged "AiTank" with a trigger volume and a kinematic body.
+/// The duel opponents: computer tanks in rival colours, built from the same part components as the
+/// player's tank: a hull on wheels or treads, an armour shell and a turning cannon head ("Canon") whose
+/// turrets fire the tank's cannon shells. Tagged "AiTank" with a trigger volume and a kinematic body, with
+/// a health bar and a name tag (flag and nickname) floating above.
 /// </summary>
-/// <remarks>The cannon looks along +Z, so the duel's half-turn at the spawn point aims it at the player.</remarks>
+/// <remarks>
+/// The cannon looks along +Z, so the duel's half-turn at the spawn point aims it at the player. The
+/// cannon heads carry the labels of the player's own heads, so an opponent fires as hard as the
+/// player's upgrades of that head allow.
+/// </remarks>
 public static class OpponentTemplates
 {
     public const string Folder = "Opponents/";
 
     public static readonly IReadOnlyList<string> Names = ["CrimsonRival", "VioletRival", "ShadowRival"];
 
+    /// <summary>The opponents fire the tank's own cannon shell, which knows how to hurt the player.</summary>
+    public const string BulletName = ProjectileTemplates.Bullet;
+
+    public const float NameTagHeight = 3.9f;
+
     public static string PathOf(string name) => Folder + name;
 
     public static void Register()
     {
-        Resources.Register(PathOf("CrimsonRival"), () => Build("CrimsonRival", Hex("#D62828"), Hex("#F77F00"), treads: false, twin: false, health: 20f, speed: 4f));
-        Resources.Register(PathOf("VioletRival"), () => Build("VioletRival", Hex("#7B2CBF"), Hex("#FFB703"), treads: true, twin: true, health: 28f, speed: 3f));
-        Resources.Register(PathOf("ShadowRival"), () => Build("ShadowRival", Hex("#2B2D42"), Hex("#EF233C"), treads: true, twin: false, health: 35f, speed: 2.5f));
+        Resources.Register(PathOf("CrimsonRival"), () => Build("CrimsonRival", Hex("#D62828"), Hex("#F77F00"), treads: false, twin: false, health: 20f, speed: 4f, turn: 90f, CannonParts.Cannon));
+        Resources.Register(PathOf("VioletRival"), () => Build("VioletRival", Hex("#7B2CBF"), Hex("#FFB703"), treads: true, twin: true, health: 28f, speed: 3f, turn: 70f, CannonParts.Twin));
+        Resources.Register(PathOf("ShadowRival"), () => Build("ShadowRival", Hex("#2B2D42"), Hex("#EF233C"), treads: true, twin: false, health: 35f, speed: 2.5f, turn: 55f, CannonParts.Cannon));
     }
 
     /// <summary>The opponent templates, in list order.</summary>
@@ -37,7 +50,7 @@ public static class OpponentTemplates
         return list;
     }
 
-    private static SceneObject Build(string name, Color hull, Color accent, bool treads, bool twin, float health, float speed)
+    private static SceneObject Build(string name, Color hull, Color accent, bool treads, bool twin, float health, float speed, float turn, string head)
     {
         var root = SceneObject.CreateTemplate(name);
         root.tag = "AiTank";
@@ -52,7 +65,7 @@ public static class OpponentTemplates
         var tank = root.AddComponent<AiTank>();
         tank.health = health;
         tank.speed = speed;
-        tank.rotationSpeed = 90f;
+        tank.rotationSpeed = turn;
 
         var dark = M(Hex("#2B2B2B"));
         var baseMesh = new Mesh("Opponent/Base/" + (treads ? "Treads" : "Wheels"));
@@ -75,14 +88,20 @@ public static class OpponentTemplates
                     baseMesh.AddPart(PrimitiveType.Cylinder, new Vector3(x * 1.08f, 0.45f, z), Rotations.Euler(0f, 0f, 90f), new Vector3(0.4f, 0.2f, 0.4f), 2);
                 }
         }
-        Renderer(new SceneObject("Base", root.transform), baseMesh, M(Darker(hull, 0.7f)), dark, M(accent));
+        var baseObject = new SceneObject("Base", root.transform);
+        Renderer(baseObject, baseMesh, M(Darker(hull, 0.7f)), dark, M(accent));
+        var wheels = baseObject.AddComponent<WheelPart>();
+        wheels.baseType = treads ? BaseType.caterpillar : BaseType.wheels;
+        wheels.label = name + "Base";
 
         var armourMesh = new Mesh("Opponent/Armour");
         armourMesh.AddPart(PrimitiveType.Cube, new Vector3(0f, 1.2f, -0.1f), new Vector3(2.2f, 0.55f, 2.2f), 0);
         armourMesh.AddPart(PrimitiveType.Cube, new Vector3(0f, 1.05f, 1.15f), Rotations.Euler(30f, 0f, 0f), new Vector3(2.1f, 0.35f, 0.6f), 0);
         // A band of the accent colour round the shell; the top stays the hull colour.
         armourMesh.AddPart(PrimitiveType.Cube, new Vector3(0f, 1.2f, -0.1f), new Vector3(2.26f, 0.14f, 2.26f), 1);
-        Renderer(new SceneObject("Armor", root.transform), armourMesh, M(hull), M(accent));
+        var armourObject = new SceneObject("Armor", root.transform);
+        Renderer(armourObject, armourMesh, M(hull), M(accent));
+        armourObject.AddComponent<ArmorPart>().label = name + "Armor";
 
         var canon = new SceneObject("Canon", root.transform);
         canon.transform.localPosition = new Vector3(0f, 1.55f, 0f);
@@ -96,9 +115,78 @@ public static class OpponentTemplates
         }
         Renderer(canon, canonMesh, M(accent), dark, M(hull));
         tank.canon = canon.transform;
+        AddHead(canon, head, twin);
 
         new SceneObject("HpBarAnchor", root.transform).transform.localPosition = new Vector3(0f, 3.2f, 0f);
+        tank.hpBar = TankTemplate.BuildHpBar(root.transform, root.transform, 3.2f);
+        (tank.tOpponentPseudo, tank.iOpponentFlag) = BuildNameTag(root.transform);
         return root;
+    }
+
+    // The cannon head: one turret per barrel, each shooting from in front of its muzzle.
+    private static void AddHead(SceneObject canon, string head, bool twin)
+    {
+        var info = CannonParts.Infos.First(i => i.path == head);
+        var part = canon.AddComponent<CanonPart>();
+        part.label = info.label;
+        part.displayName = info.displayName;
+        part.lvlStats = (Vector2[])CannonParts.FiringTables[head].Clone();
+        var barrels = twin ? new[] { -0.28f, 0.28f } : new[] { 0f };
+        var turrets = new Turret[barrels.Length];
+        for (var i = 0; i < barrels.Length; i++)
+        {
+            var gun = new SceneObject("Turret" + i, canon.transform);
+            var turret = gun.AddComponent<Turret>();
+            var point = new SceneObject("FirePoint", gun.transform);
+            // The shot leaves just past the muzzle; its hit volume reaches down to the ground.
+            point.transform.localPosition = new Vector3(barrels[i], 0.45f, 2.1f);
+            turret.firePoint = point.transform;
+            turret.bulletName = BulletName;
+            turret.bulletSpeed = 0.4f;
+            turret.fireRate = 1.2f;
+            // A moment's grace after the doors open, and twin barrels out of step.
+            turret.cdFire = 1.5f + 0.35f * i;
+            turrets[i] = turret;
+        }
+        part.turrets = turrets;
+    }
+
+    private static (StyledText, Image) BuildNameTag(Transform root)
+    {
+        var canvasRect = RectTransform.Create("NameCanvas", root);
+        canvasRect.sceneObject.AddComponent<Canvas>().sortingOrder = TankTemplate.HpCanvasSortingOrder;
+        canvasRect.Stretch();
+        var tag = RectTransform.Create("NameTag", canvasRect.transform);
+        tag.sizeDelta = new Vector2(420f, 70f);
+        var back = tag.sceneObject.AddComponent<Image>();
+        back.sprite = new Sprite("NameTagBack") { shape = SpriteShape.RoundedRectangle, cornerRadius = 30f };
+        back.color = new Color(0.08f, 0.06f, 0.12f, 0.6f);
+        back.raycastTarget = false;
+        var anchor = tag.sceneObject.AddComponent<WorldAnchor>();
+        anchor.target = root;
+        anchor.worldOffset = new Vector3(0f, NameTagHeight, 0f);
+
+        var flagRect = RectTransform.Create("iOpponentFlag", tag.transform);
+        flagRect.anchorMin = flagRect.anchorMax = new Vector2(0f, 0.5f);
+        flagRect.sizeDelta = new Vector2(72f, 48f);
+        flagRect.anchoredPosition = new Vector2(52f, 0f);
+        var flag = flagRect.sceneObject.AddComponent<Image>();
+        flag.raycastTarget = false;
+        flag.enabled = false;
+
+        var textRect = RectTransform.Create("tOpponentPseudo", tag.transform);
+        textRect.Stretch();
+        textRect.offsetMin = new Vector2(100f, 0f);
+        var text = textRect.sceneObject.AddComponent<StyledText>();
+        text.fontSize = 44;
+        text.bold = true;
+        text.wrap = false;
+        text.alignment = TextAnchor.MiddleLeft;
+        text.color = Color.white;
+        text.outlineWidth = 4f;
+        text.outlineColor = new Color(0.05f, 0.05f, 0.1f, 0.85f);
+        text.raycastTarget = false;
+        return (text, flag);
     }
 
     private static void Renderer(SceneObject o, Mesh mesh, params Material[] materials)

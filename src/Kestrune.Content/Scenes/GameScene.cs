@@ -60,7 +60,7 @@ public static class GameScene
         var flow = new SceneObject("FullGameController", gameObject.transform).AddComponent<FullGameController>();
         game.fullGameController = flow;
         flow.allAiTanks = LevelContent.Opponents();
-        game.vfxManager = EffectsContent.Build(gameObject.transform, Weapons.WeaponsContent.EquipProjectile);
+        game.vfxManager = EffectsContent.Build(gameObject.transform, Levels.BossContent.EquipProjectile);
         GameMusic.PlayOnHome(game);
 
         var canvas = RectTransform.Create("Canvas", gameObject.transform);

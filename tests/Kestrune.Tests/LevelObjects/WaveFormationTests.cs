@@ -35,6 +35,7 @@ public class WaveFormationTests
         var bossObject = new SceneObject("Boss", f.enemies) { tag = "Enemy" };
         bossObject.transform.position = new Vector3(0f, 0f, 40f);
         var boss = bossObject.AddComponent<Boss>();
+        boss.enabled = false;
         var node = new SceneObject("WaveFormation", bossObject.transform);
         // Configured while hidden, as a template is, so the formation wakes with its fields set.
         node.SetActive(false);

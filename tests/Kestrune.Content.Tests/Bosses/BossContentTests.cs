@@ -1,0 +1,124 @@
+using System.Numerics;
+using Kestrune.Content.Effects;
+using Kestrune.Content.Levels;
+using Kestrune.Content.Maps;
+using Kestrune.Engine;
+using Kestrune.Plinth;
+
+namespace Kestrune.Content.Tests.Bosses;
+
+/// <summary>The shipped bosses on their boss levels: they attack once the tank sets off, and their orbs hurt the player.</summary>
+[Collection("Maps")]
+public class BossContentTests
+{
+    private const float Dt = 1f / 60f;
+
+    private sealed class Booted : IDisposable
+    {
+        public Booted(int level, int bossIndex)
+        {
+            log = Log.Capture();
+            world = new World();
+            store = new MemoryStore();
+            store.SetInt("LEVEL1", level);
+            store.SetInt("BOSSINDEX1", bossIndex);
+            game = GameBoot.Start(world, store);
+            world.Step(Dt);
+            world.Step(Dt);
+        }
+
+        public World world { get; }
+        public MemoryStore store { get; }
+        public Log.LogCapture log { get; }
+        public Game game { get; }
+        public Map map => game.map!;
+        public Enemy boss => map.allEnemies.Single();
+
+        public void Play(float seconds)
+        {
+            for (var i = 0; i < (int)(seconds / Dt); i++) world.Step(Dt);
+        }
+
+        public void Dispose()
+        {
+            world.Clear();
+            World.Current = null;
+            log.Dispose();
+        }
+    }
+
+    public BossContentTests()
+    {
+        MapLibrary.Catalog = KindCatalog.CreateDefault();
+        LevelContent.Register();
+    }
+
+    [Theory]
+    [InlineData(0, "BubbleKing")]
+    [InlineData(1, "RockGolem")]
+    [InlineData(2, "JellyKing")]
+    public void Each_boss_attacks_once_the_tank_sets_off_and_shows_its_bar(int bossIndex, string name)
+    {
+        using var b = new Booted(4, bossIndex);
+        var boss = b.boss;
+        Assert.StartsWith(name, boss.name, StringComparison.Ordinal);
+        var bar = boss.GetComponentInChildren<HpBar>(true)!;
+        Assert.False(bar.sceneObject.activeInHierarchy);
+
+        b.game.state = Game.States.Playing;
+        b.map.ActivateEnemies();
+        b.Play(7f);
+
+        Assert.True(bar.sceneObject.activeInHierarchy);
+        var shots = b.game.trash!.GetComponentsInChildren<BulletBoss>(true).Length;
+        var minions = b.game.trash.GetComponentsInChildren<MiniBossAI>(true).Length + b.map.enemiesParent!.GetComponentsInChildren<MiniBossAI>(true).Length;
+        Assert.True(shots + minions > 0, $"{name}: no attack in 7 s");
+        if (boss is Boss) Assert.True(minions >= 6, $"{name} summoned {minions}");
+        Assert.Same(boss, Assert.Single(b.map.allEnemies));
+        Assert.DoesNotContain(b.log.Entries, e => e.Level == LogLevel.Error && (e.Message.StartsWith("Boss", StringComparison.Ordinal) || e.Message.StartsWith("WaveFormation", StringComparison.Ordinal)));
+
+        // The bar follows the hits, and the last one wins the level.
+        var full = boss.health;
+        boss.TakeDamage(full / 2f);
+        b.Play(0.5f);
+        Assert.Equal(0.5f, bar.directFill!.fillAmount, 2);
+        boss.TakeDamage(full);
+        Assert.Equal(Game.States.Win, b.game.state);
+    }
+
+    [Fact]
+    public void The_orb_from_the_mouth_hits_the_player_standing_in_front_of_the_boss()
+    {
+        using var b = new Booted(4, 0);
+        var boss = Assert.IsType<Boss2>(b.boss);
+        var player = b.game.player!;
+        player.sceneObject.GetComponent<Rigidbody>()!.isKinematic = true;
+        // The player stays where the game keeps it; the boss comes to it, and turns to face it.
+        boss.transform.position = player.transform.position + new Vector3(0f, 0f, 12f);
+        boss.forceAttack = true;
+        boss.forceAttackIndex = 0;
+        boss.cdAttack = 0f;
+        boss.attackRate = 100f;
+        b.game.state = Game.States.Playing;
+        b.map.ActivateEnemies();
+        var start = player.health;
+        b.Play(1.5f);
+
+        Assert.Equal(start - 1f, player.health, 3);
+        Assert.All(b.game.trash!.GetComponentsInChildren<BulletBoss>(true), s => Assert.False(s.sceneObject.activeSelf));
+    }
+
+    [Fact]
+    public void The_catalogue_callback_equips_the_boss_orb_and_leaves_the_tanks_projectiles_to_the_weapons()
+    {
+        var world = new World();
+        var vfx = EffectsContent.Build(new SceneObject("Game").transform, BossContent.EquipProjectile);
+        var orb = vfx.GetTemplate(ProjectileTemplates.BulletBoss)!;
+        Assert.NotNull(orb.GetComponent<BulletBoss>());
+        Assert.Null(orb.GetComponent<Bullet>());
+        Assert.NotNull(vfx.GetTemplate(ProjectileTemplates.Bullet)!.GetComponent<Bullet>());
+        Assert.Null(vfx.GetTemplate(ProjectileTemplates.Bullet)!.GetComponent<BulletBoss>());
+        world.Clear();
+        World.Current = null;
+    }
+}
