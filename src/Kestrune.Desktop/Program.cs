@@ -46,6 +46,7 @@ public static class Program
             var device = new DeviceInfo(dataDir);
             if (options.language != null) device.SetLanguage(options.language);
             DeviceInfo.Current = device;
+            using var analyticsLog = Kestrune.Plinth.KitServices.UseDataFolder(dataDir);
             var world = new World();
             if (options.seed is int seed) world.random = new GameRandom(seed);
             using var store = new FileStore(dataDir);

@@ -19,7 +19,10 @@ public static class KRManagerTemplate
         root.AddComponent<KRManager>().krConfig = config;
         Add<KRDataManager>(root);
         Add<ABTestingManager>(root);
-        Add<MmpManager>(root);
+        var tenjin = new SceneObject("TenjinManager", Add<MmpManager>(root).transform);
+        tenjin.AddComponent<TenjinManager>();
+        tenjin.SetActive(false);
+        new SceneObject("FirebaseManager", root.transform).AddComponent<FirebaseManager>();
         Add<AnalyticsManager>(root);
         Add<RequestManager>(root);
         Add<FBManager>(root);

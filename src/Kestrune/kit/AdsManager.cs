@@ -529,9 +529,22 @@ public class AdsManager : BaseManager
         creative_id = info.creativeIdentifier,
     };
 
-    // Where the record of a paid impression is handed to the analytics session; the session does not
-    // keep ad records yet, so for now only "ad_impression" carries the revenue out.
-    private void AddAdData(AdData data) => _ = data;
+    // Hands the record of a paid impression to the analytics session, in the list of its ad format.
+    // The record carries no format, so the unit it was served for tells it (one unit per format).
+    private void AddAdData(AdData data)
+    {
+        var analytics = krManager?.analyticsManager;
+        if (analytics == null) return;
+        var unit = data.ad_unit_id ?? "";
+        var format = unit.Length == 0 ? "" : unit == GetInterstitialKey() ? "INTER" : unit == GetRewardedKey() ? "REWARDED" : unit == GetBannerKey() ? "BANNER" : "";
+        switch (format)
+        {
+            case "INTER": analytics.AddInterstitialAdData(data); break;
+            case "REWARDED": analytics.AddRewardedAdData(data); break;
+            case "BANNER": analytics.AddBannerAdData(data); break;
+            default: DebugLogError($"Revenue for the unknown ad unit '{unit}' is not kept in the session."); break;
+        }
+    }
 
     /// <summary>
     /// Reports one paid impression as "ad_impression". Amounts below <see cref="MIN_REPORTED_REVENUE"/>

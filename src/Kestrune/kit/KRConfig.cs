@@ -64,6 +64,12 @@ public sealed class KRConfig
     public string? newSettingsWindowTemplate;
 
     public string? FbAppId;
+
+    /// <summary>Base address of the games service (ends in "/v"); empty sends nothing. Never logged.</summary>
+    public string gamesServiceAddress = "";
+
+    /// <summary>The attribution application key, a setting of the build. Never logged.</summary>
+    public string TenjinApiKey = "";
     public bool MmpTenjin = true;
     public string? AndroidInterstitial;
     public string? AndroidRewarded;
