@@ -17,6 +17,7 @@ public static class GameBoot
     {
         Resources.RegisterEmbeddedTexts(typeof(GameBoot).Assembly);
         KRManagerTemplate.Register();
+        Settings.SettingsContent.Install();
         LevelObjects.LevelObjectsContent.Register();
         Sounds.SoundLibrary.Register();
         // Synthesised in the background; the sound catalogue waits only for clips not ready yet.

@@ -47,7 +47,6 @@ public static class HomeMenuContent
         menu.bPlay = ChunkyButton(rt.transform, "bPlay", T("PLAY"), Bottom, new Vector2(760f, 250f), new Vector2(0f, 330f),
             Green, GreenDark, Color.white, 128, pulse: true);
 
-        menu.settingsWindow = SettingsStandIn.Build(canvas, language);
         rt.sceneObject.SetActive(false);
         return menu;
     }

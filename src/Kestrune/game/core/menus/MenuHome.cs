@@ -22,8 +22,6 @@ public class MenuHome : AMenu
     /// <summary>The gift pop-up, shown at the first gift level and when the free gifts run out.</summary>
     public SceneObject? giftPopUp;
 
-    /// <summary>What the settings button opens until the kit's settings window takes over.</summary>
-    public SceneObject? settingsWindow;
 
     /// <summary>The saved level, written through <see cref="levelFormat"/> ({0} is the level).</summary>
     public Text? tLevel;
@@ -89,7 +87,7 @@ public class MenuHome : AMenu
     public void OnSetting()
     {
         MenuGates.Sound(krManager, "SelectButton");
-        settingsWindow?.SetActive(true);
+        krManager?.settingManager?.Show();
     }
 
     public void OnSkins()

@@ -1,0 +1,37 @@
+using Kestrune.Engine;
+
+namespace Kestrune.Plinth;
+
+/// <summary>One language button of the settings window's language page.</summary>
+public class LangSelector : Behaviour
+{
+    public Button? bLang;
+    public Image? icon;
+
+    /// <summary>Optional: shows the language's own name (its table's "LANGUAGE_NAME"), else the code.</summary>
+    public Text? tName;
+
+    public string _lang = "";
+
+    public string lang => _lang;
+
+    /// <summary>Shows the flag of <paramref name="lang"/>; a click chooses it, then calls <paramref name="onChoose"/>.</summary>
+    public void Init(string lang, Action? onChoose)
+    {
+        _lang = lang;
+        var i18n = BaseManager.krManager?.i18nManager;
+        if (icon != null) icon.sprite = i18n?.GetLangSprite(lang);
+        if (tName != null)
+        {
+            var table = i18n?.resources.GetStrings(lang);
+            tName.text = table != null && table.TryGetValue("LANGUAGE_NAME", out var n) && n.Length > 0 ? n : lang;
+        }
+        if (bLang == null) return;
+        bLang.onClick.RemoveAllListeners();
+        bLang.onClick.AddListener(() =>
+        {
+            BaseManager.krManager?.i18nManager?.SetLanguage(_lang);
+            onChoose?.Invoke();
+        });
+    }
+}
