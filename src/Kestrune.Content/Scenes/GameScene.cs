@@ -76,8 +76,11 @@ public static class GameScene
 
         // The in-game menu first, so the pop-ups and the settings window draw over its widgets.
         MenusContent.Install(game, canvas, flow);
+        // Before the coin balance, so the balance draws over the skins menu.
+        Skins.SkinsContent.Install(game, canvas, crafting.player, cam);
         // After the menus, so the coin balance draws over them.
         crafting.player.coinManager = Economy.EconomyContent.Install(game, canvas).coinManager;
+        Economy.CoinMenusContent.Install(game, canvas, flow, crafting.player.coinManager);
         gameObject.SetActive(true);
         return game;
     }
