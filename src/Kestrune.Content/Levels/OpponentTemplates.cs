@@ -32,9 +32,9 @@ public static class OpponentTemplates
 
     public static void Register()
     {
-        Resources.Register(PathOf("CrimsonRival"), () => Build("CrimsonRival", Hex("#D62828"), Hex("#F77F00"), treads: false, twin: false, health: 20f, speed: 4f, turn: 90f, CannonParts.Cannon));
-        Resources.Register(PathOf("VioletRival"), () => Build("VioletRival", Hex("#7B2CBF"), Hex("#FFB703"), treads: true, twin: true, health: 28f, speed: 3f, turn: 70f, CannonParts.Twin));
-        Resources.Register(PathOf("ShadowRival"), () => Build("ShadowRival", Hex("#2B2D42"), Hex("#EF233C"), treads: true, twin: false, health: 35f, speed: 2.5f, turn: 55f, CannonParts.Cannon));
+        Resources.Register(PathOf("CrimsonRival"), () => Build("CrimsonRival", Hex("#D62828"), Hex("#F77F00"), treads: false, twin: false, health: 20f, speed: 4f, turn: 200f, CannonParts.Cannon));
+        Resources.Register(PathOf("VioletRival"), () => Build("VioletRival", Hex("#7B2CBF"), Hex("#FFB703"), treads: true, twin: true, health: 28f, speed: 3f, turn: 160f, CannonParts.Twin));
+        Resources.Register(PathOf("ShadowRival"), () => Build("ShadowRival", Hex("#2B2D42"), Hex("#EF233C"), treads: true, twin: false, health: 35f, speed: 2.5f, turn: 130f, CannonParts.Cannon));
     }
 
     /// <summary>The opponent templates, in list order.</summary>
@@ -50,6 +50,8 @@ public static class OpponentTemplates
         return list;
     }
 
+    // The hull's turns towards each waypoint carry the cannon with them, so the cannon turns quicker
+    // than the hull (a 180-degree turn in 1 s) to stay on the player.
     private static SceneObject Build(string name, Color hull, Color accent, bool treads, bool twin, float health, float speed, float turn, string head)
     {
         var root = SceneObject.CreateTemplate(name);

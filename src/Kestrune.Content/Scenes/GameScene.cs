@@ -78,6 +78,8 @@ public static class GameScene
         MenusContent.Install(game, canvas, flow);
         // Before the coin balance, so the balance draws over the skins menu.
         Skins.SkinsContent.Install(game, canvas, crafting.player, cam);
+        Rewards.RewardsContent.Install(game, canvas);
+        Versus.VersusContent.Install(game, canvas, flow);
         // After the menus, so the coin balance draws over them.
         crafting.player.coinManager = Economy.EconomyContent.Install(game, canvas).coinManager;
         Economy.CoinMenusContent.Install(game, canvas, flow, crafting.player.coinManager);
