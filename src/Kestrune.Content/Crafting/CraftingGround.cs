@@ -82,7 +82,7 @@ public static class CraftingGround
         flow.playerStartPos = start;
         flow.playerTankSafeWater = safe;
 
-        return new CraftingSetup
+        var setup = new CraftingSetup
         {
             root = root,
             player = player,
@@ -93,6 +93,8 @@ public static class CraftingGround
             safeWaterPoint = safe,
             displayers = displayers,
         };
+        GuidanceContent.Install(setup);
+        return setup;
     }
 
     private static void BuildFloor(Transform parent)

@@ -22,7 +22,7 @@ internal sealed class CraftingFixture : IDisposable
     public readonly Tank tank;
     public readonly Transform door;
     public readonly Transform start;
-    public readonly GameHud hud;
+    public readonly MenuGame hud;
     public readonly SceneObject displayers;
 
     public static readonly Vector3 DoorPosition = new(0f, 1.3f, 12f);
@@ -89,8 +89,13 @@ internal sealed class CraftingFixture : IDisposable
         start.position = StartPosition;
         displayers = new SceneObject("Displayers");
 
-        var hudObject = new SceneObject("Hud");
-        hud = hudObject.AddComponent<GameHud>();
+        // The in-game menu replaces the plain stand-in: the player, the dock and the flow drive its widgets.
+        var plain = game.menuGame!;
+        var hudObject = new SceneObject("MenuGame", game.transform);
+        hudObject.SetActive(false);
+        hud = hudObject.AddComponent<MenuGame>();
+        game.menuGame = hud;
+        SceneObject.DestroyImmediate(plain.sceneObject);
         hud.bEnterTank = new SceneObject("bEnterTank", hudObject.transform).AddComponent<Button>();
         hud.bEnterTank.sceneObject.SetActive(false);
         hud.driveTankText = new SceneObject("DriveText", hudObject.transform);
@@ -103,7 +108,6 @@ internal sealed class CraftingFixture : IDisposable
         flow.playerStartPos = start;
         flow.playerTankSafeWater = start;
         flow.displayersParent = displayers.transform;
-        flow.gameHud = hud;
         flow.tNumParts = new SceneObject("tNumParts").AddComponent<Text>();
     }
 

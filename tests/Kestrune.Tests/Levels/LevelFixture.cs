@@ -48,12 +48,14 @@ internal sealed class LevelFixture : IDisposable
         go.SetActive(false);
         game = go.AddComponent<Game>();
         var flow = new SceneObject("Flow", go.transform).AddComponent<FullGameController>();
-        flow.gameHud = flow.sceneObject.AddComponent<GameHud>();
-        bossIndicator = new SceneObject("BossIndicator", flow.transform);
-        flow.gameHud.bossindicator = bossIndicator;
         game.fullGameController = flow;
         game.menuHome = Menu(go, "MenuHome");
-        game.menuGame = Menu(go, "MenuGame");
+        var inGame = new SceneObject("MenuGame", go.transform);
+        inGame.SetActive(false);
+        var menuGame = inGame.AddComponent<MenuGame>();
+        bossIndicator = new SceneObject("BossIndicator", inGame.transform);
+        menuGame.bossindicator = bossIndicator;
+        game.menuGame = menuGame;
         game.menuLose = Menu(go, "MenuLose");
         game.menuWin = Menu(go, "MenuWin");
         go.SetActive(true);

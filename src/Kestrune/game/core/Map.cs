@@ -191,10 +191,10 @@ internal static class MapLinks
     public static IReadOnlyList<SceneObject>? Opponents(FullGameController? flow) => flow?.allAiTanks;
 
     /// <summary>The nickname chosen on the versus screen.</summary>
-    public static string OpponentPseudo(FullGameController? flow) => "";
+    public static string OpponentPseudo(FullGameController? flow) => VersusMenu.current?._opponentPseudo ?? "";
 
     /// <summary>The flag chosen on the versus screen.</summary>
-    public static Sprite? OpponentFlag(FullGameController? flow) => null;
+    public static Sprite? OpponentFlag(FullGameController? flow) => VersusMenu.current?._opponentFlag;
 
     public static void SetCurrentAi(FullGameController? flow, AiTank? tank)
     {
@@ -209,7 +209,7 @@ internal static class MapLinks
 
     public static void SetBossIndicator(Game? game, bool shown)
     {
-        var indicator = game?.fullGameController?.gameHud?.bossindicator;
+        var indicator = (game?.menuGame as MenuGame)?.bossindicator;
         if (indicator != null && !indicator.destroyed) indicator.SetActive(shown);
     }
 }

@@ -161,7 +161,7 @@ public class DockManager2 : KRBehaviour
                 ResetPart(tank.transform);
             }
         }
-        var hud = game?.fullGameController?.gameHud;
+        var hud = game?.menuGame as MenuGame;
         if (hud?.bEnterTank != null) hud.bEnterTank.interactable = true;
 
         baseGizmo?.SetActive(true);

@@ -38,7 +38,7 @@ public class FullGameController : KRBehaviour
     public Transform? playerTankSafeWater;
     public Text? tNumParts;
 
-    /// <summary>The in-game menu's widgets that the crafting ground drives.</summary>
+    /// <summary>Retiring with <see cref="GameHud"/>: nothing on the crafting ground reads it.</summary>
     public GameHud? gameHud;
 
     private Vector3 _initDoorPos;
@@ -52,6 +52,9 @@ public class FullGameController : KRBehaviour
     public bool doorSequenceRunning { get; private set; }
 
     public Vector3 initDoorPos => _initDoorPos;
+
+    /// <summary>The in-game menu, whose joystick, boss indicator, hint and progress bar the level drives.</summary>
+    private MenuGame? menu => game?.menuGame as MenuGame;
 
     protected override void Start()
     {
@@ -91,7 +94,7 @@ public class FullGameController : KRBehaviour
             p.ResetOnFoot(GetPlayerInitPos());
         }
 
-        var hud = gameHud;
+        var hud = menu;
         if (hud != null)
         {
             hud.progressBar?.SetActive(false);
@@ -166,7 +169,7 @@ public class FullGameController : KRBehaviour
     private void DoorOpened()
     {
         var p = player;
-        gameHud?.bossindicator?.SetActive(false);
+        menu?.bossindicator?.SetActive(false);
         if (p == null)
         {
             DroveThrough();
@@ -191,7 +194,7 @@ public class FullGameController : KRBehaviour
             else Log.Info("Well i think there is a problem !");
         }
         playerCanMove = true;
-        var hud = gameHud;
+        var hud = menu;
         if (hud == null) return;
         hud.tuto?.SetActive(true);
         if (!duel) hud.progressBar?.SetActive(true);
@@ -199,7 +202,7 @@ public class FullGameController : KRBehaviour
         InvokeCallback(TUTO_DURATION, HideTuto);
     }
 
-    private void HideTuto() => gameHud?.tuto?.SetActive(false);
+    private void HideTuto() => menu?.tuto?.SetActive(false);
 
     private void StopDoorSequence()
     {

@@ -3,9 +3,9 @@ using Kestrune.Engine;
 namespace Kestrune;
 
 /// <summary>
-/// The widgets of the in-game menu that the crafting ground drives from outside: the joystick, the
-/// enter-tank button and its drive text, the boss indicator, the tutorial hint and the level progress
-/// bar. The level flow controller holds it; the player reads it through the controller.
+/// Retiring: a copy of the in-game menu's widget references. The crafting ground, the dock and the map
+/// read <see cref="MenuGame"/> itself now; this stays only until the enemies' progress bar and the
+/// economy content read the menu too, then it goes with <see cref="FullGameController.gameHud"/>.
 /// </summary>
 public class GameHud : KRBehaviour
 {
@@ -26,17 +26,4 @@ public class GameHud : KRBehaviour
         if (progressFill != null && !progressFill.destroyed) progressFill.fillAmount = 0f;
         if (tProgress != null && !tProgress.destroyed) tProgress.text = "0%";
     }
-}
-
-/// <summary>The displayer's buy/upgrade menu as the crafting ground sees it (opened by the zone timer).</summary>
-public interface IDisplayerMenu
-{
-    void ShowDisplayerMenu();
-    void HideDiplayerMenu();
-}
-
-/// <summary>What the player's finish-line contact needs of the finish line: its confetti.</summary>
-public interface IFinishConfetti
-{
-    void ActivateConfetti();
 }

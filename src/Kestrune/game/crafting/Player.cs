@@ -34,6 +34,9 @@ public class Player : KRBehaviour
     /// <summary>Where the tank is attached when boarded.</summary>
     public Transform? tankForm;
 
+    /// <summary>The node the guidance arrows live under.</summary>
+    public DirectionalArrowsHolder? directionalArrowsHolder;
+
     public bool isAlive = true;
     public float health = 100f;
     private float _baseHealth;
@@ -52,7 +55,7 @@ public class Player : KRBehaviour
     public bool isBoarding => _boarding;
 
     private FullGameController? flow => game?.fullGameController;
-    private GameHud? hud => game?.fullGameController?.gameHud;
+    private MenuGame? hud => game?.menuGame as MenuGame;
     private Tank? tank => dockManager != null ? dockManager.theTank : null;
 
     protected override void Awake()
