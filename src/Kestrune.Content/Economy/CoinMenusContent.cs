@@ -62,7 +62,7 @@ public static class CoinMenusContent
         var balance = canvas.transform.Find("Economy");
         balance?.SetSiblingIndex(canvas.transform.childCount - 1);
 
-        var progress = AttachProgressBar(flow.gameHud);
+        var progress = AttachProgressBar(game.menuGame as MenuGame);
         var stats = BuildStatsPanel(canvas, flow, S);
         return new CoinMenusScene(buy, add, upgrade, progress, stats);
     }
@@ -281,7 +281,7 @@ public static class CoinMenusContent
 
     // ---- the level bar and the stat panel ----
 
-    private static ProgressBar? AttachProgressBar(GameHud? hud)
+    private static ProgressBar? AttachProgressBar(MenuGame? hud)
     {
         if (hud == null || hud.progressBar == null) return null;
         var bar = hud.progressBar.GetComponent<ProgressBar>() ?? hud.progressBar.AddComponent<ProgressBar>();

@@ -116,27 +116,6 @@ public static class GameMenuContent
         rt.sceneObject.SetActive(false);
         return menu;
     }
-
-    /// <summary>
-    /// Hands the level flow and the player the in-game widgets they drive, through the crafting
-    /// ground's view of them, so both read the menu's own widgets.
-    /// </summary>
-    public static GameHud Bridge(MenuGame menu, FullGameController flow)
-    {
-        ArgumentNullException.ThrowIfNull(menu);
-        ArgumentNullException.ThrowIfNull(flow);
-        var hud = menu.sceneObject.AddComponent<GameHud>();
-        hud.joystick = menu.joystick;
-        hud.bEnterTank = menu.bEnterTank;
-        hud.driveTankText = menu.driveTankText;
-        hud.bossindicator = menu.bossindicator;
-        hud.tuto = menu.tuto;
-        hud.progressBar = menu.progressBar;
-        hud.progressFill = menu.progressFill;
-        hud.tProgress = menu.tProgress;
-        flow.gameHud = hud;
-        return hud;
-    }
 }
 
 /// <summary>The parts counter makes way for the progress bar when the bar shows (the tank is out).</summary>

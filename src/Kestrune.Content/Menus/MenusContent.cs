@@ -12,7 +12,6 @@ public static class MenusContent
         ArgumentNullException.ThrowIfNull(flow);
         language ??= MenuStrings.CurrentLanguage();
         var menuGame = GameMenuContent.Build(canvas, flow, language);
-        GameMenuContent.Bridge(menuGame, flow);
         game.menuGame = menuGame;
         game.menuHome = HomeMenuContent.Build(canvas, language);
         game.menuLose = EndMenusContent.BuildLose(canvas, language);

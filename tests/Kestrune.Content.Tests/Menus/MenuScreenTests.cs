@@ -70,11 +70,7 @@ public class MenuScreenTests
             Assert.Equal(Game.States.Playing, game.state);
             Assert.Equal($"LEVEL {level}", menu.tLevel!.text);
             Assert.Equal(boss, menu.bossindicator!.activeInHierarchy);
-            // The level flow, the player and the map drive the menu's own widgets.
-            Assert.Same(menu.bEnterTank, game.fullGameController!.gameHud!.bEnterTank);
-            Assert.Same(menu.bossindicator, game.fullGameController.gameHud.bossindicator);
-
-            game.fullGameController.OpenDoor();
+            game.fullGameController!.OpenDoor();
             for (var i = 0; i < 60 * 4; i++) world.Step(Dt);
             Assert.False(menu.bossindicator.activeSelf);
             Assert.True(menu.progressBar!.activeSelf);

@@ -33,8 +33,8 @@ internal sealed class EnemyFixture : IDisposable
         var flow = new SceneObject("Flow", go.transform).AddComponent<FullGameController>();
         // Gifts are off unless a test owns one: the first gift levels come later.
         flow.lvlToStartGift = 100;
-        hud = flow.sceneObject.AddComponent<GameHud>();
-        flow.gameHud = hud;
+        hud = new SceneObject("MenuGame", go.transform).AddComponent<MenuGame>();
+        game.menuGame = hud;
         hud.progressFill = new SceneObject("Fill", flow.transform).AddComponent<Image>();
         hud.tProgress = new SceneObject("Percent", flow.transform).AddComponent<Text>();
         game.fullGameController = flow;
@@ -70,7 +70,7 @@ internal sealed class EnemyFixture : IDisposable
     public DataManager data { get; }
     public Game game { get; }
     public VfxManager vfx { get; }
-    public GameHud hud { get; }
+    public MenuGame hud { get; }
     public Player player { get; }
     public CoinManager coins { get; }
     public Tank tank { get; }

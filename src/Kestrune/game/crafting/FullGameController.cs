@@ -38,9 +38,6 @@ public class FullGameController : KRBehaviour
     public Transform? playerTankSafeWater;
     public Text? tNumParts;
 
-    /// <summary>Retiring with <see cref="GameHud"/>: nothing on the crafting ground reads it.</summary>
-    public GameHud? gameHud;
-
     private Vector3 _initDoorPos;
 
     [NotCopied] private List<Displayer>? _displayers;

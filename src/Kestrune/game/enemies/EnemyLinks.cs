@@ -43,7 +43,7 @@ internal static class EnemyLinks
     /// <summary>The in-level bar of enemies killed: (max − current) / max, with its percentage.</summary>
     public static void UpdateProgressBar(Game? game, int maxValue, int currentValue)
     {
-        var hud = game?.fullGameController?.gameHud;
+        var hud = game?.menuGame as MenuGame;
         if (hud == null || hud.destroyed || maxValue <= 0) return;
         // PROGRESS BAR: until the bar has its own component with UpdateBar(max, current), the HUD's fill
         // and text are set here directly; then this becomes that one call.
