@@ -422,9 +422,9 @@ public static class DefaultKinds
         mats[0] = M(ctx.ColorOr(Hex(main)));
         for (var i = 0; i < others.Length; i++)
         {
-            var spec = others[i];
-            var unlit = spec.EndsWith('!');
-            mats[i + 1] = M(Hex(unlit ? spec[..^1] : spec), unlit);
+            var colour = others[i];
+            var unlit = colour.EndsWith('!');
+            mats[i + 1] = M(Hex(unlit ? colour[..^1] : colour), unlit);
         }
         Render<MeshRenderer>(root, mesh, mats);
         return root;
