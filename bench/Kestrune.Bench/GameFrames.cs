@@ -1,0 +1,46 @@
+using System.Diagnostics;
+using Kestrune.Content;
+using Kestrune.Engine;
+
+namespace Kestrune.Bench;
+
+/// <summary>
+/// Whole game frames without a window: the real content booted headless, the autoplay bot playing,
+/// fixed 1/60 s steps. Reports mean and 99th-percentile step time and bytes allocated per frame.
+/// </summary>
+public static class GameFrames
+{
+    public static int Run(string[] args)
+    {
+        int frames = 3000, warm = 300;
+        for (int i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] == "--frames") frames = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        var world = new World { screenWidth = 450, screenHeight = 975, random = new GameRandom(3) };
+        GameBoot.Start(world, new MemoryStore());
+        var bot = GameBoot.CreateAutoPlayer();
+        var times = new double[frames];
+        var bytes = new long[frames];
+        var sw = new Stopwatch();
+        for (int f = 0; f < warm + frames; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            bot?.Tick(world, 1f / 60f);
+            world.Step(1f / 60f);
+            sw.Stop();
+            if (f < warm) continue;
+            times[f - warm] = sw.Elapsed.TotalMilliseconds;
+            bytes[f - warm] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        var sorted = (double[])times.Clone();
+        Array.Sort(sorted);
+        var sortedBytes = (long[])bytes.Clone();
+        Array.Sort(sortedBytes);
+        Console.WriteLine($"game frames: {frames} after {warm} warm-up, autoplay, fixed 1/60 s");
+        Console.WriteLine($"step time: mean {times.Average():0.000} ms, p99 {sorted[(int)(frames * 0.99)]:0.000} ms, max {sorted[^1]:0.000} ms");
+        Console.WriteLine($"allocated: mean {bytes.Average():0} B/frame, median {sortedBytes[frames / 2]} B, p99 {sortedBytes[(int)(frames * 0.99)]} B");
+        return 0;
+    }
+}
