@@ -19,7 +19,8 @@ public static class GameFrames
         }
         var world = new World { screenWidth = 450, screenHeight = 975, random = new GameRandom(3) };
         GameBoot.Start(world, new MemoryStore());
-        var bot = GameBoot.CreateAutoPlayer();
+        // --idle leaves the game on its home screen: steady frames with nothing spawning.
+        var bot = args.Contains("--idle") ? null : GameBoot.CreateAutoPlayer();
         var times = new double[frames];
         var bytes = new long[frames];
         var sw = new Stopwatch();
@@ -38,7 +39,7 @@ public static class GameFrames
         Array.Sort(sorted);
         var sortedBytes = (long[])bytes.Clone();
         Array.Sort(sortedBytes);
-        Console.WriteLine($"game frames: {frames} after {warm} warm-up, autoplay, fixed 1/60 s");
+        Console.WriteLine($"game frames: {frames} after {warm} warm-up, {(bot == null ? "idle at home" : "autoplay")}, fixed 1/60 s");
         Console.WriteLine($"step time: mean {times.Average():0.000} ms, p99 {sorted[(int)(frames * 0.99)]:0.000} ms, max {sorted[^1]:0.000} ms");
         Console.WriteLine($"allocated: mean {bytes.Average():0} B/frame, median {sortedBytes[frames / 2]} B, p99 {sortedBytes[(int)(frames * 0.99)]} B");
         return 0;
