@@ -45,8 +45,7 @@ internal sealed class KitWorld : IDisposable
     /// <summary>Runs the start-up hook on the test root template.</summary>
     public KRManager StartKit()
     {
-        Resources.Register(KRManager.TEMPLATE_NAME, () => RootTemplate());
-        return KRBootstrapper.ExecuteKRManager() ?? throw new InvalidOperationException("no kit root");
+        return KRBootstrapper.ExecuteKRManager(RootTemplate()) ?? throw new InvalidOperationException("no kit root");
     }
 
     /// <summary>

@@ -15,6 +15,14 @@ public static class KRBootstrapper
             Log.Error($"[Plinth] No template '{KRManager.TEMPLATE_NAME}' in the resources; the kit is not started.");
             return null;
         }
+        return ExecuteKRManager(template);
+    }
+
+    /// <summary>Starts the kit from a given root template (tests use their own without touching the shared resources).</summary>
+    public static KRManager? ExecuteKRManager(SceneObject template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (KRManager.instance != null) return KRManager.instance;
         SceneObject.Instantiate(template);
         return KRManager.instance;
     }

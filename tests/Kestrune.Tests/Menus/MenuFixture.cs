@@ -26,8 +26,7 @@ internal sealed class MenuFixture : IDisposable
         if (level != 1) ADataManager.SetInt(DataManager.LEVEL, level);
         AdMediation.factory = _ => ads;
         var config = new KRConfig { AndroidInterstitial = "inter", AndroidRewarded = "rewarded", UseBanners = false };
-        Resources.Register(KRManager.TEMPLATE_NAME, () => KitWorld.RootTemplate(config));
-        root = KRBootstrapper.ExecuteKRManager() ?? throw new InvalidOperationException("no kit root");
+        root = KRBootstrapper.ExecuteKRManager(KitWorld.RootTemplate(config)) ?? throw new InvalidOperationException("no kit root");
         root.adsManager!.delayInterstitialOverride = 0f;
 
         game = kit.BuildGame();

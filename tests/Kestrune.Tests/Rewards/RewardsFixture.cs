@@ -25,8 +25,7 @@ internal sealed class RewardsFixture : IDisposable
         if (level != 1) ADataManager.SetInt(DataManager.LEVEL, level);
         AdMediation.factory = _ => ads;
         var config = new KRConfig { AndroidInterstitial = "inter", AndroidRewarded = "rewarded", UseBanners = false };
-        Resources.Register(KRManager.TEMPLATE_NAME, () => KitWorld.RootTemplate(config));
-        _ = KRBootstrapper.ExecuteKRManager() ?? throw new InvalidOperationException("no kit root");
+        _ = KRBootstrapper.ExecuteKRManager(KitWorld.RootTemplate(config)) ?? throw new InvalidOperationException("no kit root");
         game = kit.BuildGame();
         coins = new SceneObject("Coins").AddComponent<CoinManager>();
         kit.Step(2);

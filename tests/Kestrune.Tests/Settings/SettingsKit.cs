@@ -44,7 +44,7 @@ internal sealed class SettingsKit : IDisposable
 
     public SettingsKit Start()
     {
-        Resources.Register(KRManager.TEMPLATE_NAME, () =>
+        SceneObject Template()
         {
             var t = SceneObject.CreateTemplate(KRManager.TEMPLATE_NAME);
             t.AddComponent<KRManager>().krConfig = config;
@@ -55,8 +55,8 @@ internal sealed class SettingsKit : IDisposable
             Add<I18nManager>(t);
             Add<SettingManager>(t).defaultSettingsWindowTemplate = WindowTemplate();
             return t;
-        });
-        root = KRBootstrapper.ExecuteKRManager() ?? throw new InvalidOperationException("no kit root");
+        }
+        root = KRBootstrapper.ExecuteKRManager(Template()) ?? throw new InvalidOperationException("no kit root");
         return this;
     }
 
