@@ -120,24 +120,10 @@ internal sealed class EnemyFixture : IDisposable
 
     public static Color StartColor(Transform effect) => effect.sceneObject.GetComponent<ParticleSystem>()!.startColor.color;
 
-    private static Dictionary Entry(string name, SceneObject? template = null)
-    {
-        if (template == null)
-        {
-            template = SceneObject.CreateTemplate(name);
-            template.AddComponent<ParticleSystem>().startColor = new MinMaxColor(new Color(1f, 1f, 1f, 0.6f));
-        }
-        return new Dictionary { name = name, template = template };
-    }
+    private static Dictionary Entry(string name, SceneObject? template = null) =>
+        TestVfx.Entry(name, template, new Color(1f, 1f, 1f, 0.6f));
 
-    private static SceneObject FloatingNumber()
-    {
-        var root = SceneObject.CreateTemplate(VfxManager.FLOATING_GUI);
-        var gui = root.AddComponent<FloatingGui>();
-        gui.canvasGroup = root.AddComponent<CanvasGroup>();
-        gui.tCoinCount = new SceneObject("Count", root.transform).AddComponent<Text>();
-        return root;
-    }
+    private static SceneObject FloatingNumber() => TestVfx.FloatingNumber();
 
     public void Dispose()
     {

@@ -123,24 +123,9 @@ internal sealed class LevelObjectsFixture : IDisposable
     public List<Transform> Spawned(string name) =>
         trash.children.Where(t => t.name.StartsWith(name, StringComparison.Ordinal)).ToList();
 
-    private static Dictionary Entry(string name, SceneObject? template = null)
-    {
-        if (template == null)
-        {
-            template = SceneObject.CreateTemplate(name);
-            template.AddComponent<ParticleSystem>();
-        }
-        return new Dictionary { name = name, template = template };
-    }
+    private static Dictionary Entry(string name, SceneObject? template = null) => TestVfx.Entry(name, template);
 
-    private static SceneObject FloatingNumber()
-    {
-        var root = SceneObject.CreateTemplate(VfxManager.FLOATING_GUI);
-        var gui = root.AddComponent<FloatingGui>();
-        gui.canvasGroup = root.AddComponent<CanvasGroup>();
-        gui.tCoinCount = new SceneObject("Count", root.transform).AddComponent<Text>();
-        return root;
-    }
+    private static SceneObject FloatingNumber() => TestVfx.FloatingNumber();
 
     public void Dispose()
     {
