@@ -95,6 +95,8 @@ public class Game : KRBehaviour
                 krManager?.OnGameFinished(false);
                 HideAllMenus();
                 menuLose?.Display();
+                // A level's end is a save moment: a crash right after it keeps the result.
+                dataManager?.Save();
                 break;
             case States.Win:
                 if (resourcesManager != null) resourcesManager.mapLast = null;
@@ -102,6 +104,7 @@ public class Game : KRBehaviour
                 dataManager?.NextLevel();
                 HideAllMenus();
                 menuWin?.Display();
+                dataManager?.Save();
                 break;
         }
     }

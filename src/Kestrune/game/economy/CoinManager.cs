@@ -35,6 +35,7 @@ public partial class CoinManager : KRBehaviour
     protected override void Awake()
     {
         base.Awake();
+        DataManager.BringStoredValuesIntoRange();
         playerCoins = ADataManager.GetInt(DataManager.PLAYERCOINS, 0);
     }
 
