@@ -231,6 +231,19 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
         }
         if (foe is { } f)
         {
+            // A minion close by: back away down the level (the way the tank came is clear) for a moment,
+            // while the cannon, which aims by itself, deals with it; minions walk slower than the tank drives.
+            // Never back out through the door, though: there the tank stands and fights.
+            // Nor out of the range that reaches the foe (25 on boss levels).
+            var floor = MathF.Max(EvadeFloorZ, f.Z - 22f);
+            if (here.Z < floor) _evadeFor = 0f;
+            else if (NearestMinion(player, here) != null) _evadeFor = EvadeTime;
+            if (_evadeFor > 0f)
+            {
+                _evadeFor -= Time.deltaTime;
+                phase = "evade";
+                return Steer(player, _steering.Next(here, new Vector3(here.X * 0.7f, here.Y, MathF.Max(here.Z - 8f, floor))));
+            }
             var gap = Vector2.Distance(new Vector2(here.X, here.Z), new Vector2(f.X, f.Z));
             if (gap < hold + 2f && gap > hold - 3f)
             {
@@ -245,6 +258,35 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
         phase = "drive";
         // Straight ahead down the level, leaning back toward the middle.
         return Steer(player, _steering.Next(here, here + new Vector3(-here.X * 0.6f, 0f, 14f)));
+    }
+
+    // Creatures within this of the tank on a boss or duel level are dodged.
+    private const float EvadeRadius = 5f, EvadeTime = 1f;
+
+    // The level's ground starts just past the door (z 12): backing off stops short of it.
+    private const float EvadeFloorZ = 22f;
+    private float _evadeFor;
+    private readonly List<Collider> _near = [];
+
+    private Vector3? NearestMinion(Player player, Vector3 here)
+    {
+        var world = player.sceneObject.world;
+        if (world == null) return null;
+        _near.Clear();
+        world.physics.OverlapSphere(here, EvadeRadius, _near);
+        Vector3? best = null;
+        var bestD = float.MaxValue;
+        foreach (var c in _near)
+        {
+            if (c == null || c.destroyed || !c.CompareTag("Enemy")) continue;
+            var e = c.GetComponentInParent<Enemy>();
+            if (e == null || e.isBoss || e.isDead) continue;
+            var p = e.transform.position;
+            var d = Vector3.DistanceSquared(p, here);
+            if (d < bestD) { bestD = d; best = p; }
+        }
+        _near.Clear();
+        return best;
     }
 
     private static Enemy? BossOf(Map map)

@@ -36,7 +36,7 @@ public sealed class CraftingShopper
     {
         walkTo = null;
         phase = "";
-        if (player.CarriedPart() != null || player.onTank) return false;
+        if (player.onTank) return false;
         if (_target == null || _target.destroyed || !Wanted(_target, coins))
         {
             _target = Choose(flow, coins, out _upgrade);

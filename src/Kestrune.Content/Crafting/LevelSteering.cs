@@ -98,13 +98,16 @@ public sealed class LevelSteering
         // Round the side that lies inside the lane and is free; the nearer one when both are.
         Vector2? best = null;
         var bestCost = float.MaxValue;
-        foreach (var x in new[] { box.x0 - 0.2f, box.x1 + 0.2f })
+        var forward = goal.Z >= a.Y;
+        foreach (var x in new[] { box.x0 - 0.3f, box.x1 + 0.3f })
         {
             if (MathF.Abs(x) > margin) continue;
-            // Beside the obstacle already: head past its far end; before it: to its near corner.
-            var z = a.Y > box.z0 ? box.z1 + 0.5f : box.z0 - 0.2f;
-            if (goal.Z < a.Y) z = a.Y < box.z1 ? box.z0 - 0.5f : box.z1 + 0.2f;
-            var corner = new Vector2(x, z);
+            // Lined up with the open side (or beside the obstacle already): on past its far end.
+            // Otherwise first to its near corner, so that the tank does not cut into it.
+            var near = forward ? box.z0 - 0.3f : box.z1 + 0.3f;
+            var far = forward ? box.z1 + 1f : box.z0 - 1f;
+            var lined = MathF.Abs(a.X - x) < 0.8f || (forward ? a.Y > box.z0 - 1f : a.Y < box.z1 + 1f);
+            var corner = new Vector2(x, lined ? far : near);
             if (Blocked(corner)) continue;
             var cost = Vector2.Distance(a, corner) + Vector2.Distance(corner, b);
             if (cost < bestCost)
