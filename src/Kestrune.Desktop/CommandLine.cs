@@ -16,6 +16,10 @@ public sealed class LaunchOptions
     public bool autoplay;
     public string? language;
     public bool testScene;
+    /// <summary>Start at this level (sets the saved level).</summary>
+    public int? level;
+    /// <summary>A folder whose MapN.json files add to or replace the shipped maps.</summary>
+    public string? maps;
     /// <summary>Write the play report (a JSON line per finished level) to this file.</summary>
     public string? report;
     public bool help;
@@ -35,6 +39,9 @@ public static class CommandLine
           --screenshot-every N  with --screenshot, also save every Nth frame (FILE-000120.png)
           --autoplay          let the built-in bot play
           --lang XX           language code, e.g. en, de, pt-BR
+          --level N           start at level N (sets the saved level)
+          --maps DIR          MapN.json files in DIR add to or replace the shipped maps
+                              (DATA_DIR/maps is read too; DIR wins)
           --report FILE       write a JSON line per finished level to FILE (the play report)
           --test-scene        show the renderer test scene
           --help              show this text
@@ -86,6 +93,19 @@ public static class CommandLine
                     o.screenshot = Value();
                     if (string.IsNullOrWhiteSpace(o.screenshot)) return Fail(out error, "--screenshot needs a file name");
                     break;
+                case "--maps":
+                    o.maps = Value();
+                    if (string.IsNullOrWhiteSpace(o.maps)) return Fail(out error, "--maps needs a folder");
+                    if (!Directory.Exists(o.maps)) return Fail(out error, $"--maps: no folder '{o.maps}'");
+                    break;
+                case "--level":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                        return Fail(out error, $"--level needs a positive integer, got '{v}'");
+                    o.level = n;
+                    break;
+                }
                 case "--report":
                     o.report = Value();
                     if (string.IsNullOrWhiteSpace(o.report)) return Fail(out error, "--report needs a file name");
