@@ -101,7 +101,7 @@ public static class CommandLine
                 case "--level":
                 {
                     var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                    if (!TryPositive(v, out int n))
                         return Fail(out error, $"--level needs a positive integer, got '{v}'");
                     o.level = n;
                     break;
@@ -121,7 +121,7 @@ public static class CommandLine
                 case "--frames":
                 {
                     var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                    if (!TryPositive(v, out int n))
                         return Fail(out error, $"--frames needs a positive integer, got '{v}'");
                     o.frames = n;
                     break;
@@ -129,7 +129,7 @@ public static class CommandLine
                 case "--screenshot-every":
                 {
                     var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                    if (!TryPositive(v, out int n))
                         return Fail(out error, $"--screenshot-every needs a positive integer, got '{v}'");
                     o.screenshotEvery = n;
                     break;
@@ -149,6 +149,9 @@ public static class CommandLine
         }
         return o;
     }
+
+    private static bool TryPositive(string? v, out int n) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n > 0;
 
     private static LaunchOptions Fail(out string error, string message)
     {
