@@ -18,6 +18,8 @@ public sealed class LaunchOptions
     public bool testScene;
     /// <summary>Open the assembly showcase (V, B, N hop the parts) instead of the game.</summary>
     public bool showcase;
+    /// <summary>Write the play report (a JSON line per finished level) to this file.</summary>
+    public string? report;
     public bool help;
     public bool version;
 }
@@ -36,6 +38,7 @@ public static class CommandLine
           --screenshot-every N  with --screenshot, also save every Nth frame (FILE-000120.png)
           --autoplay          let the built-in bot play
           --lang XX           language code, e.g. en, de, pt-BR
+          --report FILE       write a JSON line per finished level to FILE (the play report)
           --test-scene        show the renderer test scene
           --showcase          show the assembly showcase (keys V, B, N)
           --version           print the game version
@@ -93,6 +96,10 @@ public static class CommandLine
                 case "--screenshot":
                     o.screenshot = Value();
                     if (string.IsNullOrWhiteSpace(o.screenshot)) return Fail(out error, "--screenshot needs a file name");
+                    break;
+                case "--report":
+                    o.report = Value();
+                    if (string.IsNullOrWhiteSpace(o.report)) return Fail(out error, "--report needs a file name");
                     break;
                 case "--seed":
                 {
