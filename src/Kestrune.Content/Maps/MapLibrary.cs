@@ -165,11 +165,11 @@ public static class MapLibrary
         if (TryLoad(loader, index, name, out var template, out var error)) return template!;
         if (index != 0)
         {
-            Report($"[Maps] {error} — using Map0 instead");
+            Report($"[Maps] {LogText.Outside(error, 500)} — using Map0 instead");
             if (TryLoad(loader, 0, name, out template, out var error0)) return template!;
-            Report($"[Maps] {error0} — using the built-in map instead");
+            Report($"[Maps] {LogText.Outside(error0, 500)} — using the built-in map instead");
         }
-        else Report($"[Maps] {error} — using the built-in map instead");
+        else Report($"[Maps] {LogText.Outside(error, 500)} — using the built-in map instead");
         return loader.Build(FallbackMap(), name);
     }
 
