@@ -16,6 +16,8 @@ public sealed class LaunchOptions
     public bool autoplay;
     public string? language;
     public bool testScene;
+    /// <summary>Write the play report (a JSON line per finished level) to this file.</summary>
+    public string? report;
     public bool help;
 }
 
@@ -33,6 +35,7 @@ public static class CommandLine
           --screenshot-every N  with --screenshot, also save every Nth frame (FILE-000120.png)
           --autoplay          let the built-in bot play
           --lang XX           language code, e.g. en, de, pt-BR
+          --report FILE       write a JSON line per finished level to FILE (the play report)
           --test-scene        show the renderer test scene
           --help              show this text
 
@@ -82,6 +85,10 @@ public static class CommandLine
                 case "--screenshot":
                     o.screenshot = Value();
                     if (string.IsNullOrWhiteSpace(o.screenshot)) return Fail(out error, "--screenshot needs a file name");
+                    break;
+                case "--report":
+                    o.report = Value();
+                    if (string.IsNullOrWhiteSpace(o.report)) return Fail(out error, "--report needs a file name");
                     break;
                 case "--seed":
                 {

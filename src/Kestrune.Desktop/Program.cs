@@ -57,8 +57,23 @@ public static class Program
             }
             else
             {
-                Kestrune.Content.GameBoot.Start(world, store);
+                var game = Kestrune.Content.GameBoot.Start(world, store);
                 app.autoPlayer = Kestrune.Content.GameBoot.CreateAutoPlayer();
+                if (options.report != null)
+                {
+                    using var reportFile = OpenReport(options.report);
+                    if (reportFile == null) return 2;
+                    var report = new PlayReport(game, reportFile);
+                    try
+                    {
+                        return app.Run();
+                    }
+                    finally
+                    {
+                        report.Detach();
+                        Log.Info($"Play report: {report.levelsWritten} levels written to {Path.GetFullPath(options.report)}");
+                    }
+                }
             }
             return app.Run();
         }
@@ -66,6 +81,22 @@ public static class Program
         {
             Log.RemoveSink(file);
             Log.RemoveSink(console);
+        }
+    }
+
+    private static StreamWriter? OpenReport(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return new StreamWriter(full, append: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot write the play report to {path}: {e.Message}");
+            return null;
         }
     }
 }

@@ -36,6 +36,6 @@ public class MenuLose : AMenu
         MenuGates.Sound(krManager, "SelectButtonWinLose");
         var tank = player?.dockManager?.theTank;
         if (tank != null && !tank.destroyed) tank.DeActivate();
-        g.Win();
+        g.Win(Game.LevelEnd.Skip);
     }
 }
