@@ -16,9 +16,12 @@ public sealed class LaunchOptions
     public bool autoplay;
     public string? language;
     public bool testScene;
+    /// <summary>Open the assembly showcase (V, B, N hop the parts) instead of the game.</summary>
+    public bool showcase;
     /// <summary>Write the play report (a JSON line per finished level) to this file.</summary>
     public string? report;
     public bool help;
+    public bool version;
 }
 
 /// <summary>Parses <c>--name value</c> and <c>--name=value</c> options; anything unknown is an error.</summary>
@@ -37,6 +40,8 @@ public static class CommandLine
           --lang XX           language code, e.g. en, de, pt-BR
           --report FILE       write a JSON line per finished level to FILE (the play report)
           --test-scene        show the renderer test scene
+          --showcase          show the assembly showcase (keys V, B, N)
+          --version           print the game version
           --help              show this text
 
         Without a display, run it under a virtual X server:
@@ -77,6 +82,12 @@ public static class CommandLine
                     break;
                 case "--test-scene":
                     o.testScene = true;
+                    break;
+                case "--showcase":
+                    o.showcase = true;
+                    break;
+                case "--version":
+                    o.version = true;
                     break;
                 case "--data-dir":
                     o.dataDir = Value();
@@ -124,7 +135,7 @@ public static class CommandLine
                 default:
                     return Fail(out error, $"Unknown option '{arg}'");
             }
-            if (inline != null && name is "--help" or "-h" or "--autoplay" or "--test-scene")
+            if (inline != null && name is "--help" or "-h" or "--autoplay" or "--test-scene" or "--showcase" or "--version")
                 return Fail(out error, $"{name} takes no value");
         }
         return o;
