@@ -104,6 +104,7 @@ public class FullGameController : KRBehaviour
         }
 
         cam?.SetCamFollow();
+        cam?.FrameCraftingGround(true);
         if (p?.playerController != null) p.playerController.RUN_SPEED = OnGiftBoost("Speed") ? 15f : 9f;
     }
 
@@ -155,6 +156,7 @@ public class FullGameController : KRBehaviour
     {
         playerCanMove = false;
         doorSequenceRunning = true;
+        cam?.FrameCraftingGround(false);
         if (door == null || door.destroyed)
         {
             DoorOpened();
