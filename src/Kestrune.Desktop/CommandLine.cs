@@ -7,7 +7,7 @@ public sealed class LaunchOptions
 {
     public string? dataDir;
     public int? seed;
-    /// <summary>Quit after this many frames (null: run until the window closes).</summary>
+    /// <summary>Quit after this many ticks (null: run until the window closes).</summary>
     public int? frames;
     /// <summary>Save the last frame drawn as a PNG here.</summary>
     public string? screenshot;
@@ -33,7 +33,7 @@ public static class CommandLine
 
           --data-dir DIR      where saves and the log live (default: $XDG_DATA_HOME/kestrune or ~/.local/share/kestrune)
           --seed N            seed the game's random source (an integer)
-          --frames N          quit after N frames
+          --frames N          quit after N ticks (1/60 s each)
           --screenshot FILE   save the last frame as a PNG file
           --screenshot-every N  with --screenshot, also save every Nth frame (FILE-000120.png)
           --autoplay          let the built-in bot play
