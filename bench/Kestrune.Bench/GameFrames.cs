@@ -21,8 +21,7 @@ public static class GameFrames
         GameBoot.Start(world, new MemoryStore());
         // --idle leaves the game on its home screen: steady frames with nothing spawning.
         var bot = args.Contains("--idle") ? null : GameBoot.CreateAutoPlayer();
-        var times = new double[frames];
-        var bytes = new long[frames];
+        var stats = new FrameStats(frames);
         var sw = new Stopwatch();
         for (int f = 0; f < warm + frames; f++)
         {
@@ -32,16 +31,10 @@ public static class GameFrames
             world.Step(1f / 60f);
             sw.Stop();
             if (f < warm) continue;
-            times[f - warm] = sw.Elapsed.TotalMilliseconds;
-            bytes[f - warm] = GC.GetAllocatedBytesForCurrentThread() - before;
+            stats.Add(sw.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        var sorted = (double[])times.Clone();
-        Array.Sort(sorted);
-        var sortedBytes = (long[])bytes.Clone();
-        Array.Sort(sortedBytes);
         Console.WriteLine($"game frames: {frames} after {warm} warm-up, {(bot == null ? "idle at home" : "autoplay")}, fixed 1/60 s");
-        Console.WriteLine($"step time: mean {times.Average():0.000} ms, p99 {sorted[(int)(frames * 0.99)]:0.000} ms, max {sorted[^1]:0.000} ms");
-        Console.WriteLine($"allocated: mean {bytes.Average():0} B/frame, median {sortedBytes[frames / 2]} B, p99 {sortedBytes[(int)(frames * 0.99)]} B");
+        stats.Print();
         return 0;
     }
 }
