@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Kestrune.Content;
 using Kestrune.Engine;
 
@@ -7,24 +8,51 @@ namespace Kestrune.Bench;
 /// <summary>
 /// Whole game frames without a window: the real content booted headless, the autoplay bot playing,
 /// fixed 1/60 s steps. Reports mean and 99th-percentile step time and bytes allocated per frame.
+/// With <c>--levels N</c> it plays until N levels have ended instead of a number of frames, and with
+/// <c>--report FILE</c> writes the play report (one JSON line per finished level) and prints a summary.
 /// </summary>
 public static class GameFrames
 {
+    // A level that has not ended after this many ticks (20 minutes of game time) means the run is stuck.
+    private const int MaxTicksPerLevel = 72_000;
+
     public static int Run(string[] args)
     {
-        int frames = 3000, warm = 300;
+        int frames = 3000, warm = 300, levels = 0, seed = 3;
+        string? reportFile = null;
         for (int i = 0; i + 1 < args.Length; i++)
         {
-            if (args[i] == "--frames") frames = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+            switch (args[i])
+            {
+                case "--frames": frames = Int(args[i + 1]); break;
+                case "--levels": levels = Int(args[i + 1]); break;
+                case "--seed": seed = Int(args[i + 1]); break;
+                case "--report": reportFile = args[i + 1]; break;
+            }
         }
-        var world = new World { screenWidth = 450, screenHeight = 975, random = new GameRandom(3) };
+        if (levels > 0) warm = 0;
+        var world = new World { screenWidth = 450, screenHeight = 975, random = new GameRandom(seed) };
         GameBoot.Start(world, new MemoryStore());
         // --idle leaves the game on its home screen: steady frames with nothing spawning.
         var bot = args.Contains("--idle") ? null : GameBoot.CreateAutoPlayer();
-        var stats = new FrameStats(frames);
-        var sw = new Stopwatch();
-        for (int f = 0; f < warm + frames; f++)
+
+        using var reportOut = reportFile != null ? new StreamWriter(reportFile, append: false) : null;
+        var game = world.FindObjectOfType<Game>();
+        var records = new List<LevelRecord>();
+        PlayReport? report = null;
+        if (game != null && (levels > 0 || reportOut != null))
         {
+            report = new PlayReport(game, reportOut);
+            report.onLevel += records.Add;
+        }
+
+        var limit = levels > 0 ? (long)levels * MaxTicksPerLevel : warm + frames;
+        var stats = new FrameStats(levels > 0 ? 1 << 16 : frames);
+        var sw = new Stopwatch();
+        long f = 0;
+        for (; f < limit; f++)
+        {
+            if (levels > 0 && records.Count >= levels) break;
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             bot?.Tick(world, 1f / 60f);
@@ -33,8 +61,39 @@ public static class GameFrames
             if (f < warm) continue;
             stats.Add(sw.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Console.WriteLine($"game frames: {frames} after {warm} warm-up, {(bot == null ? "idle at home" : "autoplay")}, fixed 1/60 s");
-        stats.Print();
+        report?.Detach();
+
+        var n = stats.count;
+        var what = bot == null ? "idle at home" : "autoplay";
+        Console.WriteLine(levels > 0
+            ? $"game frames: {n} ticks for {records.Count} levels, {what}, fixed 1/60 s, seed {seed}"
+            : $"game frames: {n} after {warm} warm-up, {what}, fixed 1/60 s");
+        if (n > 0) stats.Print();
+        if (report != null) PrintSummary(records);
+        if (reportFile != null) Console.WriteLine($"report: {records.Count} lines in {reportFile}");
+        if (levels > 0 && records.Count < levels)
+        {
+            Console.Error.WriteLine($"game: only {records.Count} of {levels} levels ended within {limit} ticks");
+            return 1;
+        }
         return 0;
     }
+
+    /// <summary>One row per finished level, then totals.</summary>
+    public static void PrintSummary(IReadOnlyList<LevelRecord> records)
+    {
+        ArgumentNullException.ThrowIfNull(records);
+        Console.WriteLine();
+        Console.WriteLine("| level | map | kind | result | ended by | seconds | health lost | kills | coins earned | coins | bought | upgrades | ads (inter / rewarded) |");
+        Console.WriteLine("|---:|---|---|---|---|---:|---:|---:|---:|---:|---:|---:|---:|");
+        foreach (var r in records)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {r.level} | {r.map} | {r.kind} | {r.result} | {r.endedBy} | {r.seconds:0.0} | {r.healthLost:0.00} | {r.kills} | {r.coinsEarned} | {r.coins} | {r.bought} | {r.upgrades} | {r.interstitials} / {r.rewarded} |"));
+        if (records.Count == 0) return;
+        var wins = records.Count(r => r.result == "win");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"levels {records.Count}: {wins} won, {records.Count - wins} lost; mean {records.Average(r => r.seconds):0.0} s, health lost {records.Average(r => r.healthLost):0.00}, coins earned {records.Sum(r => r.coinsEarned)}, final balance {records[^1].coins}"));
+    }
+
+    private static int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);
 }

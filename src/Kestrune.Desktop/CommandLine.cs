@@ -16,7 +16,12 @@ public sealed class LaunchOptions
     public bool autoplay;
     public string? language;
     public bool testScene;
+    /// <summary>Open the assembly showcase (V, B, N hop the parts) instead of the game.</summary>
+    public bool showcase;
+    /// <summary>Write the play report (a JSON line per finished level) to this file.</summary>
+    public string? report;
     public bool help;
+    public bool version;
 }
 
 /// <summary>Parses <c>--name value</c> and <c>--name=value</c> options; anything unknown is an error.</summary>
@@ -33,7 +38,10 @@ public static class CommandLine
           --screenshot-every N  with --screenshot, also save every Nth frame (FILE-000120.png)
           --autoplay          let the built-in bot play
           --lang XX           language code, e.g. en, de, pt-BR
+          --report FILE       write a JSON line per finished level to FILE (the play report)
           --test-scene        show the renderer test scene
+          --showcase          show the assembly showcase (keys V, B, N)
+          --version           print the game version
           --help              show this text
 
         Without a display, run it under a virtual X server:
@@ -75,6 +83,12 @@ public static class CommandLine
                 case "--test-scene":
                     o.testScene = true;
                     break;
+                case "--showcase":
+                    o.showcase = true;
+                    break;
+                case "--version":
+                    o.version = true;
+                    break;
                 case "--data-dir":
                     o.dataDir = Value();
                     if (string.IsNullOrWhiteSpace(o.dataDir)) return Fail(out error, "--data-dir needs a folder");
@@ -82,6 +96,10 @@ public static class CommandLine
                 case "--screenshot":
                     o.screenshot = Value();
                     if (string.IsNullOrWhiteSpace(o.screenshot)) return Fail(out error, "--screenshot needs a file name");
+                    break;
+                case "--report":
+                    o.report = Value();
+                    if (string.IsNullOrWhiteSpace(o.report)) return Fail(out error, "--report needs a file name");
                     break;
                 case "--seed":
                 {
@@ -117,7 +135,7 @@ public static class CommandLine
                 default:
                     return Fail(out error, $"Unknown option '{arg}'");
             }
-            if (inline != null && name is "--help" or "-h" or "--autoplay" or "--test-scene")
+            if (inline != null && name is "--help" or "-h" or "--autoplay" or "--test-scene" or "--showcase" or "--version")
                 return Fail(out error, $"{name} takes no value");
         }
         return o;

@@ -104,11 +104,11 @@ public static class MapLibrary
         if (TryLoad(loader, index, name, out var template, out var error)) return template!;
         if (index != 0)
         {
-            Log.Error($"[Maps] {error} — using Map0 instead");
+            Log.Error($"[Maps] {LogText.Outside(error, 500)} — using Map0 instead");
             if (TryLoad(loader, 0, name, out template, out var error0)) return template!;
-            Log.Error($"[Maps] {error0} — using the built-in map instead");
+            Log.Error($"[Maps] {LogText.Outside(error0, 500)} — using the built-in map instead");
         }
-        else Log.Error($"[Maps] {error} — using the built-in map instead");
+        else Log.Error($"[Maps] {LogText.Outside(error, 500)} — using the built-in map instead");
         return loader.Build(FallbackMap(), name);
     }
 
