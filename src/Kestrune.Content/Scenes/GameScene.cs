@@ -83,6 +83,8 @@ public static class GameScene
         // After the menus, so the coin balance draws over them.
         crafting.player.coinManager = Economy.EconomyContent.Install(game, canvas).coinManager;
         Economy.CoinMenusContent.Install(game, canvas, flow, crafting.player.coinManager);
+        // Last, so a map problem shows over everything.
+        Maps.MapProblemNotice.Build(canvas);
         gameObject.SetActive(true);
         return game;
     }
