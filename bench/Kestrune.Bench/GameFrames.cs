@@ -18,8 +18,8 @@ public static class GameFrames
 
     public static int Run(string[] args)
     {
-        int frames = 3000, warm = 300, levels = 0, seed = 3;
-        string? reportFile = null;
+        int frames = 3000, warm = 300, levels = 0, seed = 3, level = 0;
+        string? reportFile = null, maps = null;
         for (int i = 0; i + 1 < args.Length; i++)
         {
             switch (args[i])
@@ -28,11 +28,15 @@ public static class GameFrames
                 case "--levels": levels = Int(args[i + 1]); break;
                 case "--seed": seed = Int(args[i + 1]); break;
                 case "--report": reportFile = args[i + 1]; break;
+                case "--level": level = Int(args[i + 1]); break;
+                case "--maps": maps = args[i + 1]; break;
             }
         }
         if (levels > 0) warm = 0;
         var world = new World { screenWidth = 450, screenHeight = 975, random = new GameRandom(seed) };
+        Kestrune.Content.Maps.MapLibrary.Folders = maps != null ? [maps] : [];
         GameBoot.Start(world, new MemoryStore());
+        if (level > 0) GameBoot.SetLevel(level);
         // --idle leaves the game on its home screen: steady frames with nothing spawning.
         var bot = args.Contains("--idle") ? null : GameBoot.CreateAutoPlayer();
 
