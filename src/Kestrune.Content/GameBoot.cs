@@ -39,6 +39,26 @@ public static class GameBoot
         return GameScene.Build(world);
     }
 
+    /// <summary>
+    /// The language asked for on the command line ("ru", "pt-BR", "JA"): chosen when a table exists for
+    /// it, otherwise a warning lists the languages there are and the current one stays. Returns the
+    /// code chosen, or null.
+    /// </summary>
+    public static string? ChooseLanguage(string requested)
+    {
+        var i18n = KRManager.instance?.i18nManager;
+        if (i18n == null || string.IsNullOrWhiteSpace(requested)) return null;
+        var trimmed = requested.Trim();
+        var code = (trimmed.Length >= 2 ? trimmed[..2] : trimmed).ToUpperInvariant();
+        if (i18n.resources.GetStrings(code) == null)
+        {
+            Log.Warning($"--lang {trimmed}: there is no string table for \"{code}\"; the languages are {string.Join(", ", i18n.codes)}. Keeping {i18n.GetLanguage()}.");
+            return null;
+        }
+        i18n.SetLanguage(code);
+        return code;
+    }
+
     /// <summary>The built-in player bot for <c>--autoplay</c>, or null while the game has none.</summary>
     public static IAutoPlayer? CreateAutoPlayer() => new Crafting.CraftingAutoPlayer();
 

@@ -57,7 +57,10 @@ public static class Program
             }
             else
             {
+                // Languages whose script has no font here are listed by their English names.
+                Kestrune.Plinth.I18nManager.canDraw = Rendering.Fonts.CanDraw;
                 Kestrune.Content.GameBoot.Start(world, store);
+                if (options.language != null) Kestrune.Content.GameBoot.ChooseLanguage(options.language);
                 app.autoPlayer = Kestrune.Content.GameBoot.CreateAutoPlayer();
             }
             return app.Run();
