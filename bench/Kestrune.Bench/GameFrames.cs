@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Kestrune.Content;
 using Kestrune.Engine;
 
@@ -7,41 +8,106 @@ namespace Kestrune.Bench;
 /// <summary>
 /// Whole game frames without a window: the real content booted headless, the autoplay bot playing,
 /// fixed 1/60 s steps. Reports mean and 99th-percentile step time and bytes allocated per frame.
+/// With <c>--levels N</c> it plays until N levels have ended instead of a number of frames, and with
+/// <c>--report FILE</c> writes the play report (one JSON line per finished level) and prints a summary.
 /// </summary>
 public static class GameFrames
 {
+    // A level that has not ended after this many ticks (20 minutes of game time) means the run is stuck.
+    private const int MaxTicksPerLevel = 72_000;
+
     public static int Run(string[] args)
     {
-        int frames = 3000, warm = 300;
+        int frames = 3000, warm = 300, levels = 0, seed = 3, level = 0;
+        string? reportFile = null, maps = null;
         for (int i = 0; i + 1 < args.Length; i++)
         {
-            if (args[i] == "--frames") frames = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+            switch (args[i])
+            {
+                case "--frames": frames = Int(args[i + 1]); break;
+                case "--levels": levels = Int(args[i + 1]); break;
+                case "--seed": seed = Int(args[i + 1]); break;
+                case "--report": reportFile = args[i + 1]; break;
+                case "--level": level = Int(args[i + 1]); break;
+                case "--maps": maps = args[i + 1]; break;
+            }
         }
-        var world = new World { screenWidth = 450, screenHeight = 975, random = new GameRandom(3) };
+        if (levels > 0) warm = 0;
+        var world = new World { screenWidth = 450, screenHeight = 975, random = new GameRandom(seed) };
+        Kestrune.Content.Maps.MapLibrary.Folders = maps != null ? [maps] : [];
         GameBoot.Start(world, new MemoryStore());
+        if (level > 0) GameBoot.SetLevel(level);
         // --idle leaves the game on its home screen: steady frames with nothing spawning.
         var bot = args.Contains("--idle") ? null : GameBoot.CreateAutoPlayer();
-        var times = new double[frames];
-        var bytes = new long[frames];
-        var sw = new Stopwatch();
-        for (int f = 0; f < warm + frames; f++)
+
+        using var reportOut = reportFile != null ? new StreamWriter(reportFile, append: false) : null;
+        var game = world.FindObjectOfType<Game>();
+        var records = new List<LevelRecord>();
+        PlayReport? report = null;
+        if (game != null && (levels > 0 || reportOut != null))
         {
+            report = new PlayReport(game, reportOut);
+            report.onLevel += records.Add;
+        }
+
+        var limit = levels > 0 ? (long)levels * MaxTicksPerLevel : warm + frames;
+        var times = new List<double>(levels > 0 ? 1 << 16 : frames);
+        var bytes = new List<long>(times.Capacity);
+        var sw = new Stopwatch();
+        long f = 0;
+        for (; f < limit; f++)
+        {
+            if (levels > 0 && records.Count >= levels) break;
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             bot?.Tick(world, 1f / 60f);
             world.Step(1f / 60f);
             sw.Stop();
             if (f < warm) continue;
-            times[f - warm] = sw.Elapsed.TotalMilliseconds;
-            bytes[f - warm] = GC.GetAllocatedBytesForCurrentThread() - before;
+            times.Add(sw.Elapsed.TotalMilliseconds);
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        var sorted = (double[])times.Clone();
+        report?.Detach();
+
+        var n = times.Count;
+        var sorted = times.ToArray();
         Array.Sort(sorted);
-        var sortedBytes = (long[])bytes.Clone();
+        var sortedBytes = bytes.ToArray();
         Array.Sort(sortedBytes);
-        Console.WriteLine($"game frames: {frames} after {warm} warm-up, {(bot == null ? "idle at home" : "autoplay")}, fixed 1/60 s");
-        Console.WriteLine($"step time: mean {times.Average():0.000} ms, p99 {sorted[(int)(frames * 0.99)]:0.000} ms, max {sorted[^1]:0.000} ms");
-        Console.WriteLine($"allocated: mean {bytes.Average():0} B/frame, median {sortedBytes[frames / 2]} B, p99 {sortedBytes[(int)(frames * 0.99)]} B");
+        var what = bot == null ? "idle at home" : "autoplay";
+        Console.WriteLine(levels > 0
+            ? $"game frames: {n} ticks for {records.Count} levels, {what}, fixed 1/60 s, seed {seed}"
+            : $"game frames: {n} after {warm} warm-up, {what}, fixed 1/60 s");
+        if (n > 0)
+        {
+            Console.WriteLine($"step time: mean {times.Average():0.000} ms, p99 {sorted[(int)(n * 0.99)]:0.000} ms, max {sorted[^1]:0.000} ms");
+            Console.WriteLine($"allocated: mean {bytes.Average():0} B/frame, median {sortedBytes[n / 2]} B, p99 {sortedBytes[(int)(n * 0.99)]} B");
+        }
+        if (report != null) PrintSummary(records);
+        if (reportFile != null) Console.WriteLine($"report: {records.Count} lines in {reportFile}");
+        if (levels > 0 && records.Count < levels)
+        {
+            Console.Error.WriteLine($"game: only {records.Count} of {levels} levels ended within {limit} ticks");
+            return 1;
+        }
         return 0;
     }
+
+    /// <summary>One row per finished level, then totals.</summary>
+    public static void PrintSummary(IReadOnlyList<LevelRecord> records)
+    {
+        ArgumentNullException.ThrowIfNull(records);
+        Console.WriteLine();
+        Console.WriteLine("| level | map | kind | result | ended by | seconds | health lost | kills | coins earned | coins | bought | upgrades | ads (inter / rewarded) |");
+        Console.WriteLine("|---:|---|---|---|---|---:|---:|---:|---:|---:|---:|---:|---:|");
+        foreach (var r in records)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {r.level} | {r.map} | {r.kind} | {r.result} | {r.endedBy} | {r.seconds:0.0} | {r.healthLost:0.00} | {r.kills} | {r.coinsEarned} | {r.coins} | {r.bought} | {r.upgrades} | {r.interstitials} / {r.rewarded} |"));
+        if (records.Count == 0) return;
+        var wins = records.Count(r => r.result == "win");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"levels {records.Count}: {wins} won, {records.Count - wins} lost; mean {records.Average(r => r.seconds):0.0} s, health lost {records.Average(r => r.healthLost):0.00}, coins earned {records.Sum(r => r.coinsEarned)}, final balance {records[^1].coins}"));
+    }
+
+    private static int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);
 }

@@ -72,16 +72,6 @@ public static class EndMenusContent
         menu.bRetry = ChunkyButton(card.transform, "bRetry", "RETRY", new Vector2(0.5f, 0f), new Vector2(560f, 190f), new Vector2(0f, 170f),
             Blue, BlueDark, Color.white, 84);
 
-        // No reward, no skip: the button shakes its head.
-        var skip = menu.bSkip;
-        menu.onSkipRefused += () =>
-        {
-            if (skip.destroyed) return;
-            skip.transform.KillTweens();
-            skip.transform.localScale = Vector3.One;
-            skip.transform.localRotation = Quaternion.Identity;
-            skip.transform.PunchRotation(new Vector3(0f, 0f, 9f), 0.45f, 10, 0.6f).SetUpdate(true);
-        };
         rt.sceneObject.SetActive(false);
         return menu;
     }

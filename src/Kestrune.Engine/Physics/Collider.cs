@@ -9,7 +9,7 @@ namespace Kestrune.Engine;
 /// </summary>
 /// <remarks>
 /// Contacts are exact for sphere, capsule and oriented box in every combination (box against box by
-/// separating axes, capsule against box by segment-to-box distance). Queries (<see cref="PhysicsWorld.OverlapSphere(Vector3, float)"/>,
+/// separating axes, capsule against box by segment-to-box distance). Queries (<see cref="PhysicsWorld.OverlapSphere(Vector3, float, int)"/>,
 /// raycasts) work on the world <see cref="bounds"/>.
 /// </remarks>
 public abstract class Collider : Behaviour
@@ -24,6 +24,7 @@ public abstract class Collider : Behaviour
     [NotCopied] internal int _syncedTransformVersion;
     [NotCopied] internal int _syncedShapeVersion;
     [NotCopied] internal bool _syncedTrigger;
+    [NotCopied] internal int _syncedLayer;
     [NotCopied] internal bool _badShapeLogged;
     [NotCopied] internal bool _badPositionLogged;
 

@@ -19,7 +19,11 @@ internal static class Narrowphase
     }
 
     /// <summary>Squared distance between segments p1–q1 and p2–q2 (either may be a point).</summary>
-    public static float SegmentSegmentSqr(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
+    public static float SegmentSegmentSqr(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2) =>
+        ClosestSegmentSegment(p1, q1, p2, q2, out _, out _);
+
+    /// <summary>The nearest points <paramref name="c1"/> on p1–q1 and <paramref name="c2"/> on p2–q2, and their squared distance.</summary>
+    public static float ClosestSegmentSegment(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
     {
         var d1 = q1 - p1;
         var d2 = q2 - p2;
@@ -27,7 +31,12 @@ internal static class Narrowphase
         float a = Vector3.Dot(d1, d1), e = Vector3.Dot(d2, d2), f = Vector3.Dot(d2, r);
         float s, t;
         const float eps = 1e-12f;
-        if (a <= eps && e <= eps) return Vector3.Dot(r, r);
+        if (a <= eps && e <= eps)
+        {
+            c1 = p1;
+            c2 = p2;
+            return Vector3.Dot(r, r);
+        }
         if (a <= eps)
         {
             s = 0f;
@@ -51,7 +60,9 @@ internal static class Narrowphase
                 else if (t > 1f) { t = 1f; s = Math.Clamp((b - c) / a, 0f, 1f); }
             }
         }
-        return Vector3.DistanceSquared(p1 + d1 * s, p2 + d2 * t);
+        c1 = p1 + d1 * s;
+        c2 = p2 + d2 * t;
+        return Vector3.DistanceSquared(c1, c2);
     }
 
     /// <summary>Squared distance from a point to an oriented box (0 inside).</summary>

@@ -5,7 +5,7 @@ namespace Kestrune.Engine;
 
 /// <summary>
 /// The physics step of a world: rigidbody motion, contact pairs and trigger messages, and the
-/// queries over colliders (<see cref="OverlapSphere(Vector3, float)"/>, <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, bool)"/>).
+/// queries over colliders (<see cref="OverlapSphere(Vector3, float, int)"/>, <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, bool, int)"/>).
 /// </summary>
 /// <remarks>
 /// <para>Each fixed step, after every FixedUpdate: pending <see cref="Rigidbody.MovePosition"/> calls
@@ -20,8 +20,12 @@ namespace Kestrune.Engine;
 /// and the new one's an enter.</para>
 /// <para>Messages go to the enabled behaviours of active, live objects: the collider's own object, and
 /// its body's object when that is a different one. Each side receives the other collider.</para>
+/// <para>Two colliders meet only when the layer matrix lets their objects' layers meet
+/// (<see cref="IgnoreLayerCollision"/>); pairs of layers kept apart are never generated, for triggers
+/// or solids. Queries take a layer mask.</para>
+/// <para>Solid contacts run between the motion and the trigger pairs: see <see cref="SolveSolids"/>.</para>
 /// </remarks>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
     /// <summary>Colliders whose box covers more cells than this are tested against everything instead.</summary>
     private const int MaxCellsPerCollider = 64;
@@ -50,6 +54,15 @@ public sealed class PhysicsWorld
     private readonly List<Handover> _handovers = [];
     private readonly List<Behaviour> _receivers = [];
     private readonly List<Collider> _scratch = [];
+    // Bit n of entry l: layer l meets layer n.
+    private readonly int[] _layerMasks = CreateLayerMasks();
+
+    private static int[] CreateLayerMasks()
+    {
+        var m = new int[Layers.Count];
+        Array.Fill(m, Layers.AllMask);
+        return m;
+    }
 
     internal PhysicsWorld(World world) => _world = world;
 
@@ -90,6 +103,41 @@ public sealed class PhysicsWorld
 
     /// <summary>Pairs that overlapped at the last step.</summary>
     public int contactCount => _previous.Count;
+
+    // ---- layers ----
+
+    /// <summary>Keeps layers <paramref name="a"/> and <paramref name="b"/> apart (or lets them meet again): their colliders never pair.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if (!Layers.IsValid(a) || !Layers.IsValid(b))
+        {
+            Log.Error($"Physics: ignored layer pair {a}, {b} (layers are 0 to 31)");
+            return;
+        }
+        if (ignore)
+        {
+            _layerMasks[a] &= ~(1 << b);
+            _layerMasks[b] &= ~(1 << a);
+        }
+        else
+        {
+            _layerMasks[a] |= 1 << b;
+            _layerMasks[b] |= 1 << a;
+        }
+    }
+
+    /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> are kept apart.</summary>
+    public bool GetIgnoreLayerCollision(int a, int b) =>
+        Layers.IsValid(a) && Layers.IsValid(b) && (_layerMasks[a] & (1 << b)) == 0;
+
+    /// <summary>The layers that layer <paramref name="layer"/> meets, as a mask.</summary>
+    public int GetLayerCollisionMask(int layer) => Layers.IsValid(layer) ? _layerMasks[layer] : 0;
+
+    private static int LayerOf(Collider c)
+    {
+        int l = c._sceneObject!.layer;
+        return Layers.IsValid(l) ? l : Layers.Default;
+    }
 
     // ---- registration ----
 
@@ -168,6 +216,11 @@ public sealed class PhysicsWorld
             SyncShapes(true);
             if (groundEnabled) RestOnGround();
             if (_gridDirty) Rebuild();
+            if (SolveSolids())
+            {
+                SyncShapes(false);
+                if (_gridDirty) Rebuild();
+            }
             FindPairs();
             Dispatch();
         }
@@ -180,6 +233,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
+            b._stepDelta = default;
             if (!b.isActiveAndEnabled) continue;
             try { b.Integrate(dt, g); }
             catch (Exception e) { World.LogException(b, e); }
@@ -199,6 +253,12 @@ public sealed class PhysicsWorld
             if (c.isTrigger != c._syncedTrigger)
             {
                 c._syncedTrigger = c.isTrigger;
+                _gridDirty = true;
+            }
+            int layer = LayerOf(c);
+            if (layer != c._syncedLayer)
+            {
+                c._syncedLayer = layer;
                 _gridDirty = true;
             }
             if (links && (!c._rbKnown || c._rbEpoch != _bodyEpoch || c._rbTransformVersion != tv))
@@ -294,12 +354,15 @@ public sealed class PhysicsWorld
             long cells = (long)(box.x1 - box.x0 + 1) * (box.y1 - box.y0 + 1) * (box.z1 - box.z0 + 1);
             box.oversize = cells > MaxCellsPerCollider;
             box.trigger = c.isTrigger;
+            c._syncedLayer = LayerOf(c);
+            box.layer = c._syncedLayer;
+            box.body = -1;
             if (box.oversize)
             {
                 if (_oversizeCount == _oversize.Length) Array.Resize(ref _oversize, _oversize.Length * 2);
                 _oversize[_oversizeCount++] = index;
             }
-            else _grid.Insert(index, box.x0, box.y0, box.z0, box.x1, box.y1, box.z1);
+            else _grid.Insert(index, 1 << box.layer, box.x0, box.y0, box.z0, box.x1, box.y1, box.z1);
         }
         if (first) _activeBounds = default;
         _gridDirty = false;
@@ -313,11 +376,12 @@ public sealed class PhysicsWorld
         {
             ref readonly var tb = ref boxes[i];
             if (!tb.trigger) continue;
+            int meets = _layerMasks[tb.layer];
             if (tb.oversize)
             {
                 for (int j = 0; j < _activeCount; j++)
                 {
-                    if (j != i && tb.Intersects(boxes[j])) Consider(i, j);
+                    if (j != i && (meets & (1 << boxes[j].layer)) != 0 && tb.Intersects(boxes[j])) Consider(i, j);
                 }
                 continue;
             }
@@ -327,6 +391,8 @@ public sealed class PhysicsWorld
             {
                 for (int e = _grid.Head(x, y, z); e >= 0; e = _grid.Next(e))
                 {
+                    // Layers kept apart are skipped before the box is even read.
+                    if ((meets & _grid.Bits(e)) == 0) continue;
                     int j = _grid.Item(e);
                     if (j == i) continue;
                     ref readonly var ob = ref boxes[j];
@@ -341,7 +407,7 @@ public sealed class PhysicsWorld
             for (int k = 0; k < _oversizeCount; k++)
             {
                 int j = _oversize[k];
-                if (tb.Intersects(boxes[j])) Consider(i, j);
+                if ((meets & (1 << boxes[j].layer)) != 0 && tb.Intersects(boxes[j])) Consider(i, j);
             }
         }
     }
@@ -492,42 +558,42 @@ public sealed class PhysicsWorld
     /// <summary>
     /// Every enabled collider on an active object whose world bounds meet the sphere (the squared
     /// distance from <paramref name="center"/> to the box is at most radius²), triggers included,
-    /// in creation order.
+    /// in creation order; only colliders on the layers of <paramref name="layerMask"/> (all by default).
     /// </summary>
-    public Collider[] OverlapSphere(Vector3 center, float radius)
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Layers.AllMask)
     {
         _scratch.Clear();
-        QuerySphere(center, radius, _scratch);
+        QuerySphere(center, radius, _scratch, layerMask);
         var result = _scratch.Count == 0 ? [] : _scratch.ToArray();
         _scratch.Clear();
         return result;
     }
 
-    /// <summary>Like <see cref="OverlapSphere(Vector3, float)"/>, into <paramref name="results"/> (cleared first); returns the count.</summary>
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results)
+    /// <summary>Like <see cref="OverlapSphere(Vector3, float, int)"/>, into <paramref name="results"/> (cleared first); returns the count.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = Layers.AllMask)
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        QuerySphere(center, radius, results);
+        QuerySphere(center, radius, results, layerMask);
         return results.Count;
     }
 
     /// <summary>
-    /// Like <see cref="OverlapSphere(Vector3, float)"/> without allocating: fills <paramref name="results"/> with the
+    /// Like <see cref="OverlapSphere(Vector3, float, int)"/> without allocating: fills <paramref name="results"/> with the
     /// first matches in creation order and returns how many were written.
     /// </summary>
-    public int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results)
+    public int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = Layers.AllMask)
     {
         ArgumentNullException.ThrowIfNull(results);
         _scratch.Clear();
-        QuerySphere(center, radius, _scratch);
+        QuerySphere(center, radius, _scratch, layerMask);
         int n = Math.Min(results.Length, _scratch.Count);
         _scratch.CopyTo(0, results, 0, n);
         _scratch.Clear();
         return n;
     }
 
-    private void QuerySphere(Vector3 center, float radius, List<Collider> results)
+    private void QuerySphere(Vector3 center, float radius, List<Collider> results, int layerMask)
     {
         if (!Rigidbody.IsFinite(center) || !(radius >= 0f) || !float.IsFinite(radius))
         {
@@ -546,7 +612,7 @@ public sealed class PhysicsWorld
             for (int i = 0; i < _activeCount; i++)
             {
                 var c = _active[i];
-                if (c._shape.bounds.SqrDistance(center) <= r2) results.Add(c);
+                if ((layerMask & (1 << _boxes[i].layer)) != 0 && c._shape.bounds.SqrDistance(center) <= r2) results.Add(c);
             }
         }
         else
@@ -557,6 +623,7 @@ public sealed class PhysicsWorld
             {
                 for (int e = _grid.Head(x, y, z); e >= 0; e = _grid.Next(e))
                 {
+                    if ((layerMask & _grid.Bits(e)) == 0) continue;
                     int j = _grid.Item(e);
                     ref readonly var b = ref _boxes[j];
                     if (b.min.X > hi.X || b.max.X < lo.X || b.min.Y > hi.Y || b.max.Y < lo.Y || b.min.Z > hi.Z || b.max.Z < lo.Z) continue;
@@ -568,21 +635,22 @@ public sealed class PhysicsWorld
             for (int k = 0; k < _oversizeCount; k++)
             {
                 var c = _active[_oversize[k]];
-                if (c._shape.bounds.SqrDistance(center) <= r2) results.Add(c);
+                if ((layerMask & (1 << _boxes[_oversize[k]].layer)) != 0 && c._shape.bounds.SqrDistance(center) <= r2) results.Add(c);
             }
         }
         if (results.Count > 1) CollectionsMarshal.AsSpan(results).Sort(CreationOrder);
     }
 
-    /// <summary>The same as <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, bool)"/> with the distance first.</summary>
+    /// <summary>The same as <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, bool, int)"/> with the distance first.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
         Raycast(origin, direction, out hit, maxDistance);
 
     /// <summary>
     /// The nearest collider bounds hit by the ray within <paramref name="maxDistance"/> (ties go to the
-    /// earlier-created collider). A ray starting inside a box hits it at distance 0.
+    /// earlier-created collider). A ray starting inside a box hits it at distance 0. Only colliders on
+    /// the layers of <paramref name="layerMask"/> count.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool hitTriggers = true)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool hitTriggers = true, int layerMask = Layers.AllMask)
     {
         hit = default;
         if (!Rigidbody.IsFinite(origin) || !Rigidbody.IsFinite(direction) || float.IsNaN(maxDistance) || maxDistance < 0f)
@@ -605,7 +673,7 @@ public sealed class PhysicsWorld
         var extent = (tEnd - tEnter) / cs;
         if (extent * 3f > MaxRaySteps)
         {
-            for (int i = 0; i < _activeCount; i++) TestRay(_active[i], origin, dir, tEnd, hitTriggers, ref best, ref bestT);
+            for (int i = 0; i < _activeCount; i++) TestRay(i, origin, dir, tEnd, hitTriggers, layerMask, ref best, ref bestT);
         }
         else
         {
@@ -619,7 +687,7 @@ public sealed class PhysicsWorld
             for (int steps = 0; steps <= MaxRaySteps; steps++)
             {
                 for (int e = _grid.Head(x, y, z); e >= 0; e = _grid.Next(e))
-                    TestRay(_active[_grid.Item(e)], origin, dir, tEnd, hitTriggers, ref best, ref bestT);
+                    TestRay(_grid.Item(e), origin, dir, tEnd, hitTriggers, layerMask, ref best, ref bestT);
                 float exit = MathF.Min(nx, MathF.Min(ny, nz));
                 // Anything hit before this cell's exit point lies in a cell already visited.
                 if (bestT <= exit || exit > tEnd) break;
@@ -627,7 +695,7 @@ public sealed class PhysicsWorld
                 else if (ny == exit) { y += sy; ny += dy; }
                 else { z += sz; nz += dz; }
             }
-            for (int k = 0; k < _oversizeCount; k++) TestRay(_active[_oversize[k]], origin, dir, tEnd, hitTriggers, ref best, ref bestT);
+            for (int k = 0; k < _oversizeCount; k++) TestRay(_oversize[k], origin, dir, tEnd, hitTriggers, layerMask, ref best, ref bestT);
         }
         if (best == null) return false;
         var point = origin + dir * bestT;
@@ -635,9 +703,10 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    private static void TestRay(Collider c, Vector3 origin, Vector3 dir, float tEnd, bool hitTriggers, ref Collider? best, ref float bestT)
+    private void TestRay(int index, Vector3 origin, Vector3 dir, float tEnd, bool hitTriggers, int layerMask, ref Collider? best, ref float bestT)
     {
-        if (!hitTriggers && c.isTrigger) return;
+        var c = _active[index];
+        if ((!hitTriggers && c.isTrigger) || (layerMask & (1 << _boxes[index].layer)) == 0) return;
         if (!c._shape.bounds.IntersectRay(origin, dir, out var t) || t > tEnd) return;
         if (t < bestT || (t == bestT && best != null && c._sequence < best._sequence))
         {
@@ -691,6 +760,9 @@ public sealed class PhysicsWorld
     {
         public Vector3 min, max;
         public int x0, y0, z0, x1, y1, z1;
+        public int layer;
+        /// <summary>The solver's slot of the collider's body while solid contacts run; -1 for static and trigger colliders.</summary>
+        public int body;
         public bool trigger, oversize;
 
         public readonly bool Intersects(in ActiveBox o) =>
@@ -748,18 +820,24 @@ public static class Physics
         set => W.autoSyncTransforms = value;
     }
 
-    /// <inheritdoc cref="PhysicsWorld.OverlapSphere(Vector3, float)"/>
-    public static Collider[] OverlapSphere(Vector3 center, float radius) => W.OverlapSphere(center, radius);
+    /// <inheritdoc cref="PhysicsWorld.OverlapSphere(Vector3, float, int)"/>
+    public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Layers.AllMask) => W.OverlapSphere(center, radius, layerMask);
 
-    /// <inheritdoc cref="PhysicsWorld.OverlapSphere(Vector3, float, List{Collider})"/>
-    public static int OverlapSphere(Vector3 center, float radius, List<Collider> results) => W.OverlapSphere(center, radius, results);
+    /// <inheritdoc cref="PhysicsWorld.OverlapSphere(Vector3, float, List{Collider}, int)"/>
+    public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = Layers.AllMask) => W.OverlapSphere(center, radius, results, layerMask);
 
     /// <inheritdoc cref="PhysicsWorld.OverlapSphereNonAlloc"/>
-    public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results) => W.OverlapSphereNonAlloc(center, radius, results);
+    public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = Layers.AllMask) => W.OverlapSphereNonAlloc(center, radius, results, layerMask);
 
-    /// <inheritdoc cref="PhysicsWorld.Raycast(Vector3, Vector3, out RaycastHit, float, bool)"/>
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, bool hitTriggers = true) =>
-        W.Raycast(origin, direction, out hitInfo, maxDistance, hitTriggers);
+    /// <inheritdoc cref="PhysicsWorld.Raycast(Vector3, Vector3, out RaycastHit, float, bool, int)"/>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, bool hitTriggers = true, int layerMask = Layers.AllMask) =>
+        W.Raycast(origin, direction, out hitInfo, maxDistance, hitTriggers, layerMask);
+
+    /// <inheritdoc cref="PhysicsWorld.IgnoreLayerCollision"/>
+    public static void IgnoreLayerCollision(int a, int b, bool ignore = true) => W.IgnoreLayerCollision(a, b, ignore);
+
+    /// <inheritdoc cref="PhysicsWorld.GetIgnoreLayerCollision"/>
+    public static bool GetIgnoreLayerCollision(int a, int b) => W.GetIgnoreLayerCollision(a, b);
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hitInfo) =>
         W.Raycast(origin, direction, out hitInfo, maxDistance);

@@ -35,8 +35,9 @@ public enum RigidbodyConstraints
 /// Marks a moving body. A non-kinematic body falls with gravity, keeps its velocity (less drag) and
 /// rests on the world's ground plane; a kinematic one moves only when code moves it
 /// (<see cref="MovePosition"/> or its transform). Colliders on the body's object and below it belong
-/// to it: their trigger contacts count as the body's and are also reported to its object.
-/// There is no collision response between bodies.
+/// to it: their trigger contacts count as the body's and are also reported to its object. Its
+/// solid (non-trigger) colliders are pushed out of static ones and, by <see cref="mass"/>, out of
+/// other bodies' (see <see cref="PhysicsWorld"/>); there is no other collision response.
 /// </summary>
 /// <remarks>A disabled rigidbody does not move and does not count as a body for contacts.</remarks>
 public sealed class Rigidbody : Behaviour
@@ -66,6 +67,11 @@ public sealed class Rigidbody : Behaviour
     [NotCopied] internal int _registryIndex;
     [NotCopied] internal bool _registered;
     [NotCopied] internal float _solidMinY, _anyMinY;
+    // Solid contacts: the move made by this step's integration, and the solver's bookkeeping.
+    [NotCopied] internal Vector3 _stepDelta;
+    [NotCopied] internal Vector3 _solveOffset;
+    [NotCopied] internal int _solveStamp;
+    [NotCopied] internal int _solveSlot;
 
     /// <summary>Mass in kilograms; must be positive.</summary>
     public float mass
@@ -214,6 +220,13 @@ public sealed class Rigidbody : Behaviour
     internal void Integrate(float dt, Vector3 gravity)
     {
         var t = transform;
+        var from = t.position;
+        IntegrateMotion(t, dt, gravity);
+        _stepDelta = t.position - from;
+    }
+
+    private void IntegrateMotion(Transform t, float dt, Vector3 gravity)
+    {
         if (_hasMovePosition)
         {
             _hasMovePosition = false;

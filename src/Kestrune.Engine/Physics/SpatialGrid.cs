@@ -20,6 +20,7 @@ internal sealed class SpatialGrid
 
     private int[] _entryItem = new int[256];
     private int[] _entryNext = new int[256];
+    private int[] _entryBits = new int[256];
     private int _entryCount;
 
     private float _cellSize = 4f;
@@ -57,7 +58,7 @@ internal sealed class SpatialGrid
         }
     }
 
-    public void Insert(int item, int x0, int y0, int z0, int x1, int y1, int z1)
+    public void Insert(int item, int bits, int x0, int y0, int z0, int x1, int y1, int z1)
     {
         for (int x = x0; x <= x1; x++)
         for (int y = y0; y <= y1; y++)
@@ -68,8 +69,10 @@ internal sealed class SpatialGrid
             {
                 Array.Resize(ref _entryItem, _entryCount * 2);
                 Array.Resize(ref _entryNext, _entryCount * 2);
+                Array.Resize(ref _entryBits, _entryCount * 2);
             }
             _entryItem[_entryCount] = item;
+            _entryBits[_entryCount] = bits;
             _entryNext[_entryCount] = _heads[slot];
             _heads[slot] = _entryCount;
             _entryCount++;
@@ -85,6 +88,9 @@ internal sealed class SpatialGrid
 
     public int Item(int entry) => _entryItem[entry];
     public int Next(int entry) => _entryNext[entry];
+
+    /// <summary>The bits stored with the entry (the item's layer bit), so callers can skip an item without reading it.</summary>
+    public int Bits(int entry) => _entryBits[entry];
 
     private int Slot(long key, bool add)
     {

@@ -38,6 +38,7 @@ public class DeviceInfo
         systemMemorySize = (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
         processorCount = Environment.ProcessorCount;
         processorType = RuntimeInformation.ProcessArchitecture.ToString();
+        processorFrequency = ReadProcessorFrequency();
     }
 
     /// <summary>The folder the device id file lives in, or null when the id is not persisted.</summary>
@@ -64,6 +65,9 @@ public class DeviceInfo
 
     /// <summary>The processor architecture ("X64", "Arm64").</summary>
     public string processorType { get; set; }
+
+    /// <summary>The processor's clock in MHz as the system reports it; 0 where it reports nothing.</summary>
+    public int processorFrequency { get; set; }
 
     /// <summary>True in builds for testers (debug panel, cheats); set by the app.</summary>
     public bool isTestBuild { get; set; }
@@ -143,6 +147,49 @@ public class DeviceInfo
             Log.Warning($"Device id file '{file}' cannot be used ({e.Message}); the id lasts for this run only.");
             return NewId();
         }
+    }
+
+    /// <summary>
+    /// The nominal clock: Linux's cpufreq maximum (kHz), else the first "cpu MHz" of /proc/cpuinfo
+    /// (virtual machines often have no cpufreq); on Windows the registry's "~MHz"; 0 elsewhere.
+    /// </summary>
+    private static int ReadProcessorFrequency()
+    {
+        try
+        {
+            if (OperatingSystem.IsLinux())
+            {
+                const string maxFreq = "/sys/devices/system/cpu/cpu0/cpufreq/cpuinfo_max_freq";
+                if (File.Exists(maxFreq) && long.TryParse(File.ReadAllText(maxFreq).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var khz) && khz > 0)
+                    return (int)Math.Min(int.MaxValue, khz / 1000);
+                if (File.Exists("/proc/cpuinfo")) return ParseCpuInfoMhz(File.ReadLines("/proc/cpuinfo"));
+            }
+            else if (OperatingSystem.IsWindows())
+            {
+                using var key = Microsoft.Win32.Registry.LocalMachine.OpenSubKey(@"HARDWARE\DESCRIPTION\System\CentralProcessor\0");
+                if (key?.GetValue("~MHz") is int mhz && mhz > 0) return mhz;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            // Unreadable system files leave the frequency unknown.
+        }
+        return 0;
+    }
+
+    /// <summary>The first "cpu MHz" value of a /proc/cpuinfo listing, rounded; 0 when there is none.</summary>
+    public static int ParseCpuInfoMhz(IEnumerable<string> lines)
+    {
+        ArgumentNullException.ThrowIfNull(lines);
+        foreach (var line in lines)
+        {
+            if (!line.StartsWith("cpu MHz", StringComparison.Ordinal)) continue;
+            var colon = line.IndexOf(':', StringComparison.Ordinal);
+            if (colon < 0) continue;
+            if (double.TryParse(line.AsSpan(colon + 1).Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var mhz) && mhz > 0)
+                return (int)Math.Min(int.MaxValue, Math.Round(mhz));
+        }
+        return 0;
     }
 
     private static string NewId() => Guid.NewGuid().ToString("N");

@@ -41,6 +41,9 @@ public sealed class World
         input = new Input();
     }
 
+    /// <summary>This world's resources (templates, tables, maps): see <see cref="Kestrune.Engine.Resources"/>.</summary>
+    public ResourceRegistry resources { get; } = new();
+
     /// <summary>The world that new root objects join on this thread.</summary>
     public static World? Current
     {

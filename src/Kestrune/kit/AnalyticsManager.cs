@@ -219,6 +219,7 @@ public class AnalyticsManager : BaseManager
             device_os_version = device.operatingSystem,
             device_memory_size = device.systemMemorySize,
             device_processor_count = device.processorCount,
+            device_processor_frequency = device.processorFrequency,
             device_processor_type = device.processorType,
             game_key = config?.gameKrId,
             game_version = ApplicationVersion(),

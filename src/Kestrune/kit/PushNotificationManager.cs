@@ -8,4 +8,12 @@ public class PushNotificationManager : BaseManager
         var root = RootOrError();
         if (root != null) root.pushNotificationManager = this;
     }
+
+    /// <summary>Removes a scheduled notification; a desktop schedules none, so there is nothing to remove.</summary>
+    public void DeleteNotification(string key)
+    {
+    }
+
+    /// <summary>The notification permission status; a desktop has none to report.</summary>
+    public string GetStatus() => "";
 }

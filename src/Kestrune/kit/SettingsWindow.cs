@@ -172,7 +172,8 @@ public class SettingsWindow : Behaviour
     public string VersionText(KRConfig config)
     {
         var text = "v" + applicationVersion + "  sdk" + KRConfig.VERSION;
-        var sample = data?.GetPlayerSample() ?? "";
+        // The A/B manager's answer, so a forced sample in a test build shows here as analytics sees it.
+        var sample = krManager?.abTestingManager?.GetPlayerSample() ?? data?.GetPlayerSample() ?? "";
         if (sample != "") text += " (" + sample + ")";
         return text;
     }

@@ -72,4 +72,16 @@ public class DeviceTests
         info.SetLanguage("fr");
         Assert.Equal(("fr", "French"), (info.languageCode, info.languageName));
     }
+
+    [Theory]
+    [InlineData("processor\t: 0|cpu MHz\t\t: 2445.406|cache size\t: 512 KB", 2445)]
+    [InlineData("cpu MHz : 3000|cpu MHz : 1200", 3000)]
+    [InlineData("processor\t: 0|model name\t: ARMv8", 0)]
+    [InlineData("cpu MHz\t: unknown", 0)]
+    public void The_processor_clock_is_read_in_MHz_from_the_cpu_listing(string listing, int mhz)
+    {
+        Assert.Equal(mhz, DeviceInfo.ParseCpuInfoMhz(listing.Split('|')));
+        if (OperatingSystem.IsLinux() && File.Exists("/proc/cpuinfo") && File.ReadAllText("/proc/cpuinfo").Contains("cpu MHz", StringComparison.Ordinal))
+            Assert.True(new DeviceInfo().processorFrequency > 0);
+    }
 }

@@ -138,3 +138,35 @@ public class DataManagerTests
         Assert.True(d.isQuitting);
     }
 }
+
+public class DataManagerRangeTests
+{
+    [Theory]
+    // stored level, stored coins → level and coins read, warnings
+    [InlineData(0, 10, 1, 10, 1)]
+    [InlineData(-5, -3, 1, 0, 2)]
+    [InlineData(7, 20, 7, 20, 0)]
+    public void Values_no_game_can_reach_are_brought_into_range_with_one_warning_each(int level, int coins, int readLevel, int readCoins, int warnings)
+    {
+        using var w = new KitWorld();
+        w.store.SetInt("LEVEL1", level);
+        w.store.SetInt("PLAYERCOINS1", coins);
+        using var log = Log.Capture();
+
+        var d = new SceneObject("data").AddComponent<DataManager>();
+        DataManager.BringStoredValuesIntoRange();
+
+        Assert.Equal((readLevel, readCoins), (d.GetLevel(), d.GetPlayerCoins()));
+        Assert.Equal(warnings, log.Entries.Count(e => e.Level == LogLevel.Warning));
+    }
+
+    [Fact]
+    public void The_last_level_repeats_instead_of_wrapping()
+    {
+        using var w = new KitWorld();
+        w.store.SetInt("LEVEL1", int.MaxValue);
+        var d = new SceneObject("data").AddComponent<DataManager>();
+        Assert.Equal(int.MaxValue, d.NextLevel());
+        Assert.Equal(int.MaxValue, d.GetLevel());
+    }
+}

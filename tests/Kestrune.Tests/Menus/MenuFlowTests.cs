@@ -52,16 +52,14 @@ public class MenuFlowTests
     }
 
     [Theory]
-    [InlineData(true, true, Game.States.Win, 2)]
-    [InlineData(true, false, Game.States.Lose, 1)]
-    [InlineData(false, false, Game.States.Lose, 1)]
-    public void Skip_wins_the_lost_level_only_for_a_watched_rewarded_ad(bool adReady, bool watched, Game.States after, int savedLevel)
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void Skip_wins_the_lost_level_whatever_the_rewarded_ad_reports(bool adReady, bool watched)
     {
         using var f = new MenuFixture().Ready();
         f.Reach(Game.States.Lose);
         f.ads.rewardedLoaded = adReady;
-        var refused = 0;
-        f.lose.onSkipRefused += () => refused++;
 
         MenuFixture.Press(f.lose.bSkip);
         if (adReady)
@@ -71,9 +69,25 @@ public class MenuFlowTests
             f.ads.Close(watched);
         }
 
-        Assert.Equal(after, f.game.state);
-        Assert.Equal(savedLevel, f.game.dataManager!.GetLevel());
-        Assert.Equal(after == Game.States.Win ? 0 : 1, refused);
+        Assert.Equal(Game.States.Win, f.game.state);
+        Assert.Equal(2, f.game.dataManager!.GetLevel());
+    }
+
+    [Theory]
+    [InlineData(Game.States.Win, 2)]
+    [InlineData(Game.States.Lose, 1)]
+    public void A_level_end_is_a_save_moment_with_the_new_level_already_stored(Game.States end, int storedLevel)
+    {
+        using var f = new MenuFixture().Ready();
+        var saves = new List<int>();
+        f.game.dataManager!.onSave += () => saves.Add(f.game.dataManager.GetLevel());
+        f.Reach(Game.States.Playing);
+        Assert.Empty(saves);
+
+        if (end == Game.States.Win) f.game.Win();
+        else f.game.Lose();
+
+        Assert.Equal([storedLevel], saves);
     }
 
     [Theory]

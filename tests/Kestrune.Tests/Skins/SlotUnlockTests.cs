@@ -70,11 +70,10 @@ public class SlotUnlockTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_rewarded_ad_that_is_skipped_or_missing_leaves_the_item_locked(bool adReady)
+    public void A_rewarded_ad_that_is_skipped_or_missing_still_unlocks_the_item(bool adReady)
     {
         using var f = new SkinFixture().Open();
         var slot = f.slots[SlotType.FaceSlot][1];
-        var before = Worn(f.manager.face!, SlotType.FaceSlot);
         if (!adReady) f.network.rewardedLoaded = false;
 
         slot.bAction!.onClick.Invoke();
@@ -85,11 +84,11 @@ public class SlotUnlockTests
         }
         f.Step();
 
-        Assert.Equal(0, f.data.GetSkinStatus("FaceSlot1"));
-        Assert.False(slot.UnlockStatus());
-        Assert.True(slot.rewardIcon!.activeSelf);
-        Assert.False(slot.highlighter!.activeSelf);
-        Assert.Equal(before, Worn(f.manager.face!, SlotType.FaceSlot));
+        Assert.Equal(1, f.data.GetSkinStatus("FaceSlot1"));
+        Assert.True(slot.UnlockStatus());
+        Assert.False(slot.rewardIcon!.activeSelf);
+        Assert.True(slot.highlighter!.activeSelf);
+        Assert.Equal((MeshOf(SlotType.FaceSlot, 1), TextureOf(SlotType.FaceSlot, 1)), Worn(f.manager.face!, SlotType.FaceSlot));
     }
 
     [Fact]

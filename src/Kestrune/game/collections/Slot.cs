@@ -6,7 +6,7 @@ namespace Kestrune;
 
 /// <summary>
 /// One item of the skins grid: its picture, price badge or ad badge, selection frame and button.
-/// Reward slots unlock for coins (after an interstitial) or for a watched rewarded ad; the others
+/// Reward slots unlock for coins (after an interstitial) or through a rewarded ad; the others
 /// only select what is already owned.
 /// </summary>
 public class Slot : KRBehaviour
@@ -122,12 +122,10 @@ public class Slot : KRBehaviour
             });
             return;
         }
-        MenuGates.Rewarded(krManager, success =>
+        // The ad unlock grants whatever the ad reports: a failed or missing ad still unlocks the item.
+        MenuGates.Rewarded(krManager, _ =>
         {
-            if (destroyed) return;
-            // Only a watched ad pays; a skipped or missing one leaves the item locked.
-            if (success) Unlock();
-            else SetUpSlot();
+            if (!destroyed && !UnlockStatus()) Unlock();
         });
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kestrune.Engine;
 using Kestrune.Plinth;
 
 namespace Kestrune;
@@ -33,6 +34,7 @@ public class DataManager : KRBehaviour
     {
         base.Awake();
         dataManager = this;
+        BringStoredValuesIntoRange();
     }
 
     protected override void OnApplicationQuit()
@@ -48,13 +50,34 @@ public class DataManager : KRBehaviour
 
     public void Save() => onSave?.Invoke();
 
+    /// <summary>
+    /// Puts values no game could have written (an edited or damaged save) back in range, one warning
+    /// each: the level is at least 1, coins and the boss index at least 0. Idempotent.
+    /// </summary>
+    public static void BringStoredValuesIntoRange()
+    {
+        Clamp(LEVEL, DEFAULT_LEVEL, DEFAULT_LEVEL);
+        Clamp(PLAYERCOINS, 0, 0);
+        Clamp(BOSSINDEX, 0, 0);
+    }
+
+    private static void Clamp(string key, int min, int fallback)
+    {
+        if (!ADataManager.HasKey(key)) return;
+        var value = ADataManager.GetInt(key, fallback);
+        if (value >= min) return;
+        Log.Warning($"Saved {key} {value} is out of range; using {fallback}.");
+        ADataManager.SetInt(key, fallback);
+    }
+
     // ---- level ----
 
     public int GetLevel() => ADataManager.GetInt(LEVEL, DEFAULT_LEVEL);
 
     public int NextLevel()
     {
-        var level = GetLevel() + 1;
+        // The last level repeats rather than wrapping round to a negative number.
+        var level = GetLevel() == int.MaxValue ? int.MaxValue : GetLevel() + 1;
         ADataManager.SetInt(LEVEL, level);
         return level;
     }

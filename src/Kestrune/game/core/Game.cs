@@ -17,7 +17,21 @@ public class Game : KRBehaviour
         Win = 4,
     }
 
+    /// <summary>What ended a level: the cause the play report and the end menus can tell apart.</summary>
+    public enum LevelEnd
+    {
+        None = 0,
+        Finish,
+        LastEnemy,
+        Boss,
+        Opponent,
+        Skip,
+        Health,
+    }
+
     private States _state = States.None;
+
+    [NotCopied] private PlayTally? _tally;
 
     /// <summary>Raised with the new state on every real change, before its entry actions.</summary>
     public event Action<States>? onStateChanged;
@@ -32,6 +46,12 @@ public class Game : KRBehaviour
 
     public VfxManager? vfxManager;
     public FullGameController? fullGameController;
+
+    /// <summary>What ended the last level (set just before the state turns to Win or Lose).</summary>
+    public LevelEnd endedBy { get; private set; }
+
+    /// <summary>Running counts of this world's play (kills, coins earned, purchases), read by the play report.</summary>
+    public PlayTally tally => _tally ??= new PlayTally();
 
     /// <summary>The map instance of the current level.</summary>
     public Map? map { get; set; }
@@ -75,6 +95,8 @@ public class Game : KRBehaviour
                 krManager?.OnGameFinished(false);
                 HideAllMenus();
                 menuLose?.Display();
+                // A level's end is a save moment: a crash right after it keeps the result.
+                dataManager?.Save();
                 break;
             case States.Win:
                 if (resourcesManager != null) resourcesManager.mapLast = null;
@@ -82,6 +104,7 @@ public class Game : KRBehaviour
                 dataManager?.NextLevel();
                 HideAllMenus();
                 menuWin?.Display();
+                dataManager?.Save();
                 break;
         }
     }
@@ -132,9 +155,10 @@ public class Game : KRBehaviour
     }
 
     /// <summary>Wins the level from Playing, or turns a loss into a win; ignored in other states.</summary>
-    public void Win()
+    public void Win(LevelEnd by = LevelEnd.Finish)
     {
         if (_state != States.Playing && _state != States.Lose) return;
+        endedBy = by;
         var dm = dataManager;
         if (dm != null && dm.GetLevel() == 1) krManager?.analyticsManager?.AddCustomEvent(6, 1);
         if (map != null && map.isBossMap) dm?.IncreaseBossIndex();
@@ -142,8 +166,10 @@ public class Game : KRBehaviour
     }
 
     /// <summary>Loses the level; only from Playing.</summary>
-    public void Lose()
+    public void Lose(LevelEnd by = LevelEnd.Health)
     {
-        if (_state == States.Playing) state = States.Lose;
+        if (_state != States.Playing) return;
+        endedBy = by;
+        state = States.Lose;
     }
 }

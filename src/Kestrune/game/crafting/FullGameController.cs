@@ -50,6 +50,9 @@ public class FullGameController : KRBehaviour
 
     public Vector3 initDoorPos => _initDoorPos;
 
+    /// <summary>Raised when the door starts to open: the moment a level's timed part begins.</summary>
+    public event Action? onDoorOpening;
+
     /// <summary>The in-game menu, whose joystick, boss indicator, hint and progress bar the level drives.</summary>
     private MenuGame? menu => game?.menuGame as MenuGame;
 
@@ -104,6 +107,7 @@ public class FullGameController : KRBehaviour
         }
 
         cam?.SetCamFollow();
+        cam?.FrameCraftingGround(true);
         if (p?.playerController != null) p.playerController.RUN_SPEED = OnGiftBoost("Speed") ? 15f : 9f;
     }
 
@@ -153,8 +157,10 @@ public class FullGameController : KRBehaviour
     /// <summary>The door sequence: the door sinks, the tank rolls through, the door rises and the level begins.</summary>
     public void OpenDoor()
     {
+        onDoorOpening?.Invoke();
         playerCanMove = false;
         doorSequenceRunning = true;
+        cam?.FrameCraftingGround(false);
         if (door == null || door.destroyed)
         {
             DoorOpened();

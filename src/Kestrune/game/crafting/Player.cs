@@ -177,7 +177,7 @@ public class Player : KRBehaviour
         if (health > 0f) return;
         t?.DeActivate();
         isAlive = false;
-        game?.Lose();
+        game?.Lose(Game.LevelEnd.Health);
     }
 
     public void ResetRb()
@@ -248,7 +248,7 @@ public class Player : KRBehaviour
             tank?.DeActivate();
             var finish = other.GetComponentInParent<IFinishConfetti>(true);
             finish?.ActivateConfetti();
-            game?.Win();
+            game?.Win(Game.LevelEnd.Finish);
         }
 
         if (other.CompareTag("Water"))

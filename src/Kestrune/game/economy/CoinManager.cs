@@ -35,6 +35,7 @@ public partial class CoinManager : KRBehaviour
     protected override void Awake()
     {
         base.Awake();
+        DataManager.BringStoredValuesIntoRange();
         playerCoins = ADataManager.GetInt(DataManager.PLAYERCOINS, 0);
     }
 
@@ -42,8 +43,10 @@ public partial class CoinManager : KRBehaviour
     public void AddCoins(int amount)
     {
         // Saturates instead of wrapping round to a negative balance.
+        var before = playerCoins;
         playerCoins = (int)Math.Clamp((long)playerCoins + amount, int.MinValue, int.MaxValue);
         ADataManager.SetInt(DataManager.PLAYERCOINS, playerCoins);
+        if (playerCoins > before && game != null) game.tally.coinsEarned += playerCoins - before;
     }
 
     /// <summary>Takes <paramref name="price"/> when the balance covers it; otherwise does nothing.</summary>

@@ -23,6 +23,9 @@ internal static class EconomyLinks
         else onResult(false);
     }
 
+    /// <summary>The running play counts of the world's game, or null in a fixture without one.</summary>
+    public static PlayTally? Tally(KRBehaviour from) => from.game is { destroyed: false } g ? g.tally : null;
+
     public static void Sound(KRBehaviour from, string name) => SoundAt(from, name, 1f);
 
     /// <summary>A sound with a pitch drawn uniformly from [0.8, 1.2].</summary>

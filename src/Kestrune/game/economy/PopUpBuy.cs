@@ -60,6 +60,7 @@ public class PopUpBuy : KRBehaviour
         if (d == null || coins == null || !d.isLocked || !coins.CanBuy(d.price)) return false;
         coins.PayCoins(d.price);
         d.SetPartUnlocked();
+        EconomyLinks.Tally(this)?.PartBought();
         d.Reset();
         EconomyLinks.Vfx(this, "CoinExplosion", d.transform.position, COIN_EXPLOSION_SIZE);
         EconomyLinks.ResetAllDisplayers(this);

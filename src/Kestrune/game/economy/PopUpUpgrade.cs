@@ -104,6 +104,7 @@ public class PopUpUpgrade : KRBehaviour
         EconomyLinks.SoundVaried(this, "Cash2");
         EconomyLinks.Sound(this, "Upgrade");
         dataManager?.SetPartLevel(d.label, Level(d) + 1);
+        EconomyLinks.Tally(this)?.PartUpgraded();
         EconomyLinks.ResetAllDisplayers(this);
         EconomyLinks.Coins(this)?.ShowDisplayerMenu();
         EconomyLinks.Vfx(this, "GearExplosion", d.transform.position, GEAR_EXPLOSION_SIZE);

@@ -172,6 +172,7 @@ public class Enemy : KRBehaviour
         _dead = true;
 
         var coins = CoinReward();
+        if (game != null) game.tally.kills++;
         EnemyLinks.FloatingCoins(this, coins);
         EnemyLinks.AddCoins(player, coins);
         GetComponent<EnemySkin>()?.DropProp();
@@ -224,7 +225,7 @@ public class Enemy : KRBehaviour
         if (!listed || map.allEnemies.Count != 0) return;
         var tank = player?.dockManager?.theTank;
         if (tank != null && !tank.destroyed) tank.DeActivate();
-        game!.Win();
+        game!.Win(isBoss ? Game.LevelEnd.Boss : Game.LevelEnd.LastEnemy);
     }
 
     /// <summary>Starts the enemy's behaviour: takes its animation controller and lets it move.</summary>

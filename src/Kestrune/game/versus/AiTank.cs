@@ -166,7 +166,8 @@ public class AiTank : KRBehaviour
         var theirs = player?.dockManager?.theTank;
         if (theirs != null && !theirs.destroyed) theirs.DeActivate();
         dataManager?.AddMissionProgress("OpponentDefeated");
-        game?.Win();
+        if (game != null) game.tally.kills++;
+        game?.Win(Game.LevelEnd.Opponent);
     }
 
     protected override void OnTriggerStay(Collider other)

@@ -2,14 +2,11 @@ using Kestrune.Engine;
 
 namespace Kestrune;
 
-/// <summary>The lose menu: retry the same level, or skip it by watching a rewarded ad.</summary>
+/// <summary>The lose menu: retry the same level, or skip it through a rewarded ad.</summary>
 public class MenuLose : AMenu
 {
     public Button? bRetry;
     public Button? bSkip;
-
-    /// <summary>Raised when a skip request came back without a reward (the content shakes the button).</summary>
-    public event Action? onSkipRefused;
 
     protected override void Start()
     {
@@ -26,22 +23,19 @@ public class MenuLose : AMenu
     });
 
     /// <summary>
-    /// Skips the lost level, but only for a watched ad: a closed-early or missing ad leaves the loss
-    /// as it is, so the button cannot be used as a free win.
+    /// Skips the lost level once the rewarded ad reports back, whatever it reports: this grant is of
+    /// the generous kind, so a player whose ad fails to load is not stuck on the level.
     /// </summary>
     public void OnSkip() => MenuGates.Rewarded(krManager, SkipAnswered);
 
     private void SkipAnswered(bool success)
     {
         var g = game;
-        if (!success || g == null || g.state != Game.States.Lose)
-        {
-            if (!success) onSkipRefused?.Invoke();
-            return;
-        }
+        // A second answer (or one after the player already retried) changes nothing.
+        if (g == null || g.state != Game.States.Lose) return;
         MenuGates.Sound(krManager, "SelectButtonWinLose");
         var tank = player?.dockManager?.theTank;
         if (tank != null && !tank.destroyed) tank.DeActivate();
-        g.Win();
+        g.Win(Game.LevelEnd.Skip);
     }
 }
