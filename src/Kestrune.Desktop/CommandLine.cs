@@ -7,7 +7,7 @@ public sealed class LaunchOptions
 {
     public string? dataDir;
     public int? seed;
-    /// <summary>Quit after this many frames (null: run until the window closes).</summary>
+    /// <summary>Quit after this many ticks (null: run until the window closes).</summary>
     public int? frames;
     /// <summary>Save the last frame drawn as a PNG here.</summary>
     public string? screenshot;
@@ -16,9 +16,16 @@ public sealed class LaunchOptions
     public bool autoplay;
     public string? language;
     public bool testScene;
+    /// <summary>Start at this level (sets the saved level).</summary>
+    public int? level;
+    /// <summary>A folder whose MapN.json files add to or replace the shipped maps.</summary>
+    public string? maps;
+    /// <summary>Open the assembly showcase (V, B, N hop the parts) instead of the game.</summary>
+    public bool showcase;
     /// <summary>Write the play report (a JSON line per finished level) to this file.</summary>
     public string? report;
     public bool help;
+    public bool version;
 }
 
 /// <summary>Parses <c>--name value</c> and <c>--name=value</c> options; anything unknown is an error.</summary>
@@ -30,13 +37,18 @@ public static class CommandLine
 
           --data-dir DIR      where saves and the log live (default: $XDG_DATA_HOME/kestrune or ~/.local/share/kestrune)
           --seed N            seed the game's random source (an integer)
-          --frames N          quit after N frames
+          --frames N          quit after N ticks (1/60 s each)
           --screenshot FILE   save the last frame as a PNG file
           --screenshot-every N  with --screenshot, also save every Nth frame (FILE-000120.png)
           --autoplay          let the built-in bot play
           --lang XX           language code, e.g. en, de, pt-BR
+          --level N           start at level N (sets the saved level)
+          --maps DIR          MapN.json files in DIR add to or replace the shipped maps
+                              (DATA_DIR/maps is read too; DIR wins)
           --report FILE       write a JSON line per finished level to FILE (the play report)
           --test-scene        show the renderer test scene
+          --showcase          show the assembly showcase (keys V, B, N)
+          --version           print the game version
           --help              show this text
 
         Without a display, run it under a virtual X server:
@@ -78,6 +90,12 @@ public static class CommandLine
                 case "--test-scene":
                     o.testScene = true;
                     break;
+                case "--showcase":
+                    o.showcase = true;
+                    break;
+                case "--version":
+                    o.version = true;
+                    break;
                 case "--data-dir":
                     o.dataDir = Value();
                     if (string.IsNullOrWhiteSpace(o.dataDir)) return Fail(out error, "--data-dir needs a folder");
@@ -86,6 +104,19 @@ public static class CommandLine
                     o.screenshot = Value();
                     if (string.IsNullOrWhiteSpace(o.screenshot)) return Fail(out error, "--screenshot needs a file name");
                     break;
+                case "--maps":
+                    o.maps = Value();
+                    if (string.IsNullOrWhiteSpace(o.maps)) return Fail(out error, "--maps needs a folder");
+                    if (!Directory.Exists(o.maps)) return Fail(out error, $"--maps: no folder '{o.maps}'");
+                    break;
+                case "--level":
+                {
+                    var v = Value();
+                    if (!TryPositive(v, out int n))
+                        return Fail(out error, $"--level needs a positive integer, got '{v}'");
+                    o.level = n;
+                    break;
+                }
                 case "--report":
                     o.report = Value();
                     if (string.IsNullOrWhiteSpace(o.report)) return Fail(out error, "--report needs a file name");
@@ -101,7 +132,7 @@ public static class CommandLine
                 case "--frames":
                 {
                     var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                    if (!TryPositive(v, out int n))
                         return Fail(out error, $"--frames needs a positive integer, got '{v}'");
                     o.frames = n;
                     break;
@@ -109,7 +140,7 @@ public static class CommandLine
                 case "--screenshot-every":
                 {
                     var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                    if (!TryPositive(v, out int n))
                         return Fail(out error, $"--screenshot-every needs a positive integer, got '{v}'");
                     o.screenshotEvery = n;
                     break;
@@ -124,11 +155,14 @@ public static class CommandLine
                 default:
                     return Fail(out error, $"Unknown option '{arg}'");
             }
-            if (inline != null && name is "--help" or "-h" or "--autoplay" or "--test-scene")
+            if (inline != null && name is "--help" or "-h" or "--autoplay" or "--test-scene" or "--showcase" or "--version")
                 return Fail(out error, $"{name} takes no value");
         }
         return o;
     }
+
+    private static bool TryPositive(string? v, out int n) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n > 0;
 
     private static LaunchOptions Fail(out string error, string message)
     {

@@ -25,7 +25,7 @@ public sealed class DesktopApp : IDisposable
     private IAutoPlayer? _autoPlayer;
     private bool _background;
     private bool _everFocused;
-    private long _frames;
+    private long _ticks;
 
     /// <summary>Opens the window. Check <see cref="NativeDisplay.IsAvailable"/> first: without a display Raylib ends the process.</summary>
     public DesktopApp(LaunchOptions options, World world)
@@ -37,6 +37,7 @@ public sealed class DesktopApp : IDisposable
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         Raylib.SetWindowMinSize(240, 400);
         Raylib.SetExitKey(KeyboardKey.Null);
+        MouseLatch.TryInstall();
         Raylib.SetTargetFPS(60);
 
         _textures = new TextureCache();
@@ -62,39 +63,56 @@ public sealed class DesktopApp : IDisposable
     /// <summary>The persisted store: written when due after each frame and at every save moment.</summary>
     public FileStore? store { get; set; }
 
-    /// <summary>Runs until the window closes or the frame budget (<c>--frames</c>) is spent; returns the exit code.</summary>
+    /// <summary>
+    /// Runs until the window closes or the tick budget (<c>--frames</c>) is spent; returns the exit code.
+    /// The world advances in fixed ticks (<see cref="TickClock"/>) and is drawn once per displayed frame,
+    /// after the ticks that frame ran.
+    /// </summary>
     public int Run()
     {
+        var clock = new TickClock();
         while (!Raylib.WindowShouldClose())
         {
-            bool last = _options.frames is int n && _frames + 1 >= n;
-            Frame(last);
-            _frames++;
+            UpdateBackground();
+            _world.screenWidth = Raylib.GetScreenWidth();
+            _world.screenHeight = Raylib.GetScreenHeight();
+            DesktopInput.Feed(_world.input);
+            clock.AddRealTime(Raylib.GetFrameTime());
+
+            bool last = false, series = false;
+            while (clock.TryTakeTick())
+            {
+                Tick();
+                last = _options.frames is int n && _ticks >= n;
+                // A series picture shows the world right after its tick: draw before ticking on.
+                series = _options.screenshotEvery is int every && every > 0 && _ticks % every == 0;
+                if (last || series) break;
+            }
+            _audio?.Update();
+            Draw(last, series);
             if (last) break;
         }
-        Log.Info($"Quitting after {_frames} frames");
+        Log.Info($"Quitting after {_ticks} ticks");
         _world.Quit();
         store?.Save();
         return 0;
     }
 
-    /// <summary>One whole frame: input, world step, 3D pass, canvas pass, overlays.</summary>
-    private void Frame(bool last)
+    /// <summary>One simulation tick: the bot, then the world step of exactly one tick, then the store's timer.</summary>
+    private void Tick()
     {
-        UpdateBackground();
-
-        int width = Raylib.GetScreenWidth();
-        int height = Raylib.GetScreenHeight();
-        float dt = Raylib.GetFrameTime();
-        _world.screenWidth = width;
-        _world.screenHeight = height;
-        DesktopInput.Feed(_world.input);
+        const float dt = TickClock.TickSeconds;
         if (_options.autoplay) _autoPlayer?.Tick(_world, dt);
-
         _world.Step(dt);
-        _audio?.Update();
+        _ticks++;
         store?.Tick(_world.unscaledDeltaTime);
+    }
 
+    /// <summary>Draws the world as the last tick left it: 3D pass, canvas pass, screenshots.</summary>
+    private void Draw(bool last, bool series)
+    {
+        int width = _world.screenWidth;
+        int height = _world.screenHeight;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRaylib(WorldRenderer.ClearColor(_world)));
         _worldRenderer.Draw(_world, width, height);
@@ -102,8 +120,7 @@ public sealed class DesktopApp : IDisposable
         if (_options.screenshot != null)
         {
             if (last) SaveScreenshot(_options.screenshot);
-            else if (_options.screenshotEvery is int every && every > 0 && (_frames + 1) % every == 0)
-                SaveScreenshot(SeriesName(_options.screenshot, _frames + 1));
+            else if (series) SaveScreenshot(SeriesName(_options.screenshot, _ticks));
         }
         Raylib.EndDrawing();
     }

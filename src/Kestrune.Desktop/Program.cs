@@ -18,6 +18,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.version)
+        {
+            Console.WriteLine($"{DesktopApp.Title} {GameVersion}");
+            return 0;
+        }
         // Raylib ends the process when the window cannot be made: find out before trying.
         if (!NativeDisplay.IsAvailable())
         {
@@ -25,39 +30,66 @@ public static class Program
             return 2;
         }
 
+        // A data folder that cannot be made or written (read-only media, a locked-down account) must not
+        // stop the game: the log goes to standard error and progress lasts for this run, said once.
         string dataDir;
+        string? readOnlyReason = null;
         try
         {
             dataDir = DataPaths.Resolve(options.dataDir);
+            DataPaths.IsWritable(dataDir, out readOnlyReason);
         }
         catch (IOException e)
         {
-            Console.Error.WriteLine(e.Message);
-            return 2;
+            dataDir = DataPaths.Choose(options.dataDir, Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetEnvironmentVariable("HOME"));
+            readOnlyReason = e.Message;
         }
+        bool writable = readOnlyReason == null;
 
-        var console = new ConsoleLogSink();
-        using var file = new FileLogSink(Path.Combine(dataDir, "kestrune.log"));
+        FileLogSink? file = null;
+        if (writable)
+        {
+            file = new FileLogSink(Path.Combine(dataDir, "kestrune.log"));
+            if (!file.Open($"{DesktopApp.Title} {GameVersion}"))
+            {
+                readOnlyReason = file.failure;
+                file.Dispose();
+                file = null;
+            }
+        }
+        var console = new ConsoleLogSink(allToStandardError: file == null);
         Log.AddSink(console);
-        Log.AddSink(file);
+        if (file != null) Log.AddSink(file);
+        writable = file != null;
         try
         {
-            Log.Info($"Kestrune starting; data folder {dataDir}");
-            var device = new DeviceInfo(dataDir);
+            if (file == null)
+                Log.Warning($"The data folder '{dataDir}' cannot be written ({LogText.Outside(readOnlyReason)}): logging to standard error only, and progress is kept for this run only.");
+            else Log.Info($"Kestrune starting; data folder {dataDir}");
+            var device = new DeviceInfo(writable ? dataDir : null);
             if (options.language != null) device.SetLanguage(options.language);
             DeviceInfo.Current = device;
-            using var analyticsLog = Kestrune.Plinth.KitServices.UseDataFolder(dataDir);
+            using var analyticsLog = writable ? Kestrune.Plinth.KitServices.UseDataFolder(dataDir) : null;
             var world = new World();
             if (options.seed is int seed) world.random = new GameRandom(seed);
-            using var store = new FileStore(dataDir);
+            using var store = new FileStore(dataDir, memoryOnly: !writable);
             using var app = new DesktopApp(options, world) { store = store };
             if (options.testScene)
             {
                 app.autoPlayer = TestScene.Build(world);
             }
+            else if (options.showcase)
+            {
+                Kestrune.Content.Scenes.ShowcaseScene.Build(world);
+            }
             else
             {
+                // Languages whose script has no font here are listed by their English names.
+                Kestrune.Plinth.I18nManager.canDraw = Rendering.Fonts.CanDraw;
+                Kestrune.Content.Maps.MapLibrary.Folders = MapFolders(options.maps, dataDir);
                 var game = Kestrune.Content.GameBoot.Start(world, store);
+                if (options.level is int level) Kestrune.Content.GameBoot.SetLevel(level);
+                if (options.language != null) Kestrune.Content.GameBoot.ChooseLanguage(options.language);
                 app.autoPlayer = Kestrune.Content.GameBoot.CreateAutoPlayer();
                 if (options.report != null)
                 {
@@ -79,10 +111,22 @@ public static class Program
         }
         finally
         {
-            Log.RemoveSink(file);
+            if (file != null)
+            {
+                Log.RemoveSink(file);
+                file.Dispose();
+            }
             Log.RemoveSink(console);
         }
     }
+
+    // --maps wins over the data folder's "maps", which wins over the shipped maps.
+    internal static string[] MapFolders(string? maps, string dataDir) =>
+        maps != null ? [Path.GetFullPath(maps), Path.Combine(dataDir, "maps")] : [Path.Combine(dataDir, "maps")];
+
+    /// <summary>The game's version (major.minor.patch), set once in Directory.Build.props.</summary>
+    public static string GameVersion =>
+        typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
     private static StreamWriter? OpenReport(string path)
     {

@@ -5,7 +5,8 @@ public sealed class CommandLineTests
     [Fact]
     public void Every_option_is_read_in_both_spellings()
     {
-        var o = CommandLine.Parse(["--data-dir", "/tmp/k", "--seed=-7", "--frames", "30", "--screenshot=a.png", "--autoplay", "--lang", "pt-BR", "--test-scene"], out var error);
+        var o = CommandLine.Parse(["--data-dir", "/tmp/k", "--seed=-7", "--frames", "30", "--screenshot=a.png", "--autoplay", "--lang", "pt-BR", "--test-scene",
+            "--level=12", "--maps", "/tmp", "--report", "r.jsonl"], out var error);
 
         Assert.Null(error);
         Assert.Equal("/tmp/k", o.dataDir);
@@ -15,6 +16,9 @@ public sealed class CommandLineTests
         Assert.True(o.autoplay);
         Assert.Equal("pt-BR", o.language);
         Assert.True(o.testScene);
+        Assert.Equal(12, o.level);
+        Assert.Equal("/tmp", o.maps);
+        Assert.Equal("r.jsonl", o.report);
         Assert.False(o.help);
     }
 
@@ -27,6 +31,9 @@ public sealed class CommandLineTests
     [InlineData("--data-dir needs a folder", "--data-dir")]
     [InlineData("--autoplay takes no value", "--autoplay=yes")]
     [InlineData("Unknown option 'stray'", "stray")]
+    [InlineData("--level needs a positive integer, got '0'", "--level", "0")]
+    [InlineData("--maps: no folder '/no/such/kestrune/maps'", "--maps", "/no/such/kestrune/maps")]
+    [InlineData("--report needs a file name", "--report")]
     public void A_bad_argument_names_itself(string message, params string[] args)
     {
         CommandLine.Parse(args, out var error);

@@ -39,7 +39,7 @@ public sealed partial class WindowTests
         Assert.True(button.r > 200 && button.b < 120, $"button looks like {button}");
 
         var log = File.ReadAllText(Path.Combine(dir, "kestrune.log"));
-        Assert.Contains("Quitting after 300 frames", log);
+        Assert.Contains("Quitting after 300 ticks", log);
     }
 
     [SkippableFact]

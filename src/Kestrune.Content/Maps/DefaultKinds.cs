@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrune.Content.Collision;
 using Kestrune.Engine;
 
 namespace Kestrune.Content.Maps;
@@ -146,6 +147,7 @@ public static class DefaultKinds
         var color = ctx.ColorOr(kindColor);
         var root = SceneObject.CreateDetached(ctx.kind);
         root.tag = "Enemy";
+        root.layer = GameLayers.Enemy;
         root.transform.localScale = new Vector3(scale);
         var volume = root.AddComponent<SphereCollider>();
         volume.isTrigger = true;
@@ -154,6 +156,7 @@ public static class DefaultKinds
         var body = root.AddComponent<Rigidbody>();
         body.isKinematic = true;
         body.useGravity = false;
+        GameLayers.SolidSphere(root.transform, GameLayers.Crowd, volume.center, 0.35f);
 
         var mesh = Shared(look == BubbleLook.Plain ? "BubbleBody" : "Bubble" + look + "Body", m =>
         {
@@ -432,6 +435,7 @@ public static class DefaultKinds
         {
             var box = root.AddComponent<BoxCollider>();
             box.isTrigger = trigger;
+            if (!trigger) GameLayers.MakeStatic(root);
         }
         return root;
     }

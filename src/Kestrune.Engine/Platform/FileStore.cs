@@ -60,8 +60,11 @@ public sealed class FileStore : MemoryStore, IDisposable
     private bool _loading;
     private readonly List<string> _movedAside = [];
 
-    /// <summary>Opens (or creates) the store file <paramref name="fileName"/> in <paramref name="directory"/> and loads it.</summary>
-    public FileStore(string directory, string fileName = DefaultFileName, float writeDelay = 0.5f)
+    /// <summary>
+    /// Opens (or creates) the store file <paramref name="fileName"/> in <paramref name="directory"/> and loads it.
+    /// With <paramref name="memoryOnly"/> the file is read but never written (a read-only data folder): changes last for this run.
+    /// </summary>
+    public FileStore(string directory, string fileName = DefaultFileName, float writeDelay = 0.5f, bool memoryOnly = false)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(directory);
         ArgumentException.ThrowIfNullOrWhiteSpace(fileName);
@@ -71,6 +74,7 @@ public sealed class FileStore : MemoryStore, IDisposable
         backupPath = path + ".bak";
         temporaryPath = path + ".tmp";
         this.writeDelay = writeDelay;
+        this.memoryOnly = memoryOnly;
         Changed += OnChanged;
         Load();
     }
@@ -100,6 +104,9 @@ public sealed class FileStore : MemoryStore, IDisposable
         get;
         set => field = float.IsFinite(value) && value > 0f ? value : 0f;
     } = 2f;
+
+    /// <summary>The file is read but never written; the caller has told the player once that progress lasts for this run.</summary>
+    public bool memoryOnly { get; }
 
     /// <summary>True while there are changes not yet on disk.</summary>
     public bool isDirty { get; private set; }
@@ -156,6 +163,12 @@ public sealed class FileStore : MemoryStore, IDisposable
 
     private bool Write()
     {
+        if (memoryOnly)
+        {
+            isDirty = false;
+            _quiet = _pending = 0f;
+            return false;
+        }
         try
         {
             Directory.CreateDirectory(directory);
@@ -360,7 +373,7 @@ public sealed class FileStore : MemoryStore, IDisposable
             {
                 var problem = ReadEntry(entry.Value, out var value);
                 if (problem == null) values.Add(new(entry.Name, value!));
-                else bad.Add($"'{entry.Name}': {problem}");
+                else bad.Add($"'{LogText.Outside(entry.Name, 80)}': {problem}");
             }
         }
         return new ReadResult(null, values, bad);
@@ -400,7 +413,7 @@ public sealed class FileStore : MemoryStore, IDisposable
                 if (v.ValueKind == JsonValueKind.String) { value = v.GetString() ?? ""; return null; }
                 return $"string value is {Kind(v)}, not a string";
             default:
-                return $"unknown type \"{typed.Name}\"";
+                return $"unknown type \"{LogText.Outside(typed.Name, 40)}\"";
         }
     }
 

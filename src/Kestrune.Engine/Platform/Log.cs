@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Kestrune.Engine;
 
@@ -85,42 +86,123 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>Writes lines to standard output (errors to standard error).</summary>
-public sealed class ConsoleLogSink : ILogSink
+/// <summary>Writes lines to standard output (errors to standard error), or all to standard error when there is no log file.</summary>
+public sealed class ConsoleLogSink(bool allToStandardError = false) : ILogSink
 {
     public void Write(LogLevel level, string message)
     {
-        if (level >= LogLevel.Error) Console.Error.WriteLine(message);
+        if (level >= LogLevel.Error || allToStandardError) Console.Error.WriteLine(message);
         else Console.Out.WriteLine(message);
     }
 }
 
-/// <summary>Appends time-stamped lines to a file, flushing each line so nothing is lost on a crash.</summary>
+/// <summary>
+/// Appends time-stamped lines to a size-capped log file (<see cref="RotatingTextFile"/>): the time is
+/// UTC and says so (<c>2026-12-25T11:22:08.123Z INFO message</c>). Continuation lines of a message
+/// are indented with <c>"  | "</c>, so no message can pass for a line of its own.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter _writer;
-    private readonly object _gate = new();
+    private readonly RotatingTextFile _file;
+    private readonly StringBuilder _line = new(256);
+    private bool _reported;
 
-    public FileLogSink(string path)
+    public FileLogSink(string path, long maxBytes = RotatingTextFile.DefaultMaxBytes, int keptFiles = RotatingTextFile.DefaultKeptFiles)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        _file = new RotatingTextFile(path, maxBytes, keptFiles);
     }
 
-    public void Write(LogLevel level, string message)
+    /// <summary>The log file.</summary>
+    public string path => _file.path;
+
+    /// <summary>Why the file cannot be written, or null while it works.</summary>
+    public string? failure => _file.failure;
+
+    /// <summary>
+    /// Writes the first line at once, so a folder that cannot hold the log is found at start-up;
+    /// false (and <see cref="failure"/> set) when it cannot.
+    /// </summary>
+    public bool Open(string firstLine) => Write(LogLevel.Info, firstLine, report: false);
+
+    public void Write(LogLevel level, string message) => Write(level, message, report: true);
+
+    private bool Write(LogLevel level, string message, bool report)
     {
-        lock (_gate)
+        string text;
+        lock (_line)
         {
-            _writer.Write(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
-            _writer.Write(' ');
-            _writer.Write(level.ToString().ToUpperInvariant());
-            _writer.Write(' ');
-            _writer.WriteLine(message);
+            _line.Clear();
+            _line.Append(DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            _line.Append(' ').Append(LevelName(level)).Append(' ');
+            foreach (var c in message)
+            {
+                if (c == '\r') continue;
+                _line.Append(c);
+                if (c == '\n') _line.Append("  | ");
+            }
+            text = _line.ToString();
         }
+        if (_file.Append(text)) return true;
+        if (report && !_reported)
+        {
+            _reported = true;
+            Console.Error.WriteLine($"Log file '{_file.path}' cannot be written ({_file.failure}); logging to standard error only.");
+        }
+        return false;
     }
 
-    public void Dispose()
+    private static string LevelName(LogLevel level) => level switch
     {
-        lock (_gate) _writer.Dispose();
+        LogLevel.Debug => "DEBUG",
+        LogLevel.Info => "INFO",
+        LogLevel.Warning => "WARNING",
+        _ => "ERROR",
+    };
+
+    public void Dispose() => _file.Dispose();
+}
+
+/// <summary>Makes text that came from outside the program (a save file, a map, a server) safe to log.</summary>
+public static class LogText
+{
+    /// <summary>The default cut for outside text in a log line.</summary>
+    public const int DefaultMaxLength = 200;
+
+    /// <summary>
+    /// <paramref name="text"/> with line breaks, tabs and other control characters written as escapes
+    /// (<c>\n</c>, <c>\u001b</c>) and cut to <paramref name="maxLength"/> characters, marking the cut with
+    /// the number of characters left out. Null reads as "".
+    /// </summary>
+    public static string Outside(string? text, int maxLength = DefaultMaxLength)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        bool clean = text.Length <= maxLength;
+        if (clean)
+        {
+            foreach (var c in text)
+            {
+                if (char.IsControl(c) || c is '\u2028' or '\u2029') { clean = false; break; }
+            }
+        }
+        if (clean) return text;
+
+        var sb = new StringBuilder(Math.Min(text.Length, maxLength) + 24);
+        int i = 0;
+        for (; i < text.Length && sb.Length < maxLength; i++)
+        {
+            char c = text[i];
+            switch (c)
+            {
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                default:
+                    if (char.IsControl(c) || c is '\u2028' or '\u2029') sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    else sb.Append(c);
+                    break;
+            }
+        }
+        if (i < text.Length) sb.Append("… (").Append(text.Length - i).Append(" more characters)");
+        return sb.ToString();
     }
 }

@@ -155,7 +155,7 @@ public static class ADataManager
     {
         StoreValueKind.Int => store.GetInt(name).ToString(System.Globalization.CultureInfo.InvariantCulture),
         StoreValueKind.Float => store.GetFloat(name).ToString(System.Globalization.CultureInfo.InvariantCulture),
-        _ => JsonSerializer.Serialize(store.GetString(name)),
+        _ => LogText.Outside(JsonSerializer.Serialize(store.GetString(name)), 80),
     };
 
     private static string Describe(StoreValueKind kind) => kind switch

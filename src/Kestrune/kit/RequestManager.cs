@@ -74,7 +74,7 @@ public class RequestManager : BaseManager
             _reportedBadAddress = true;
             return false;
         }
-        if (LogActive()) Log.Info(LOG_PREFIX + "[POST] " + url + " = " + body);
+        if (LogActive()) Log.Info(LOG_PREFIX + "[POST] " + LogText.Outside(url) + " = " + LogText.Outside(body, 2000));
         var headers = new Dictionary<string, string>(StringComparer.Ordinal) { ["Content-Type"] = "application/json" };
         Task<RequestResult> task;
         try
@@ -125,7 +125,7 @@ public class RequestManager : BaseManager
         var result = p.task.Status == TaskStatus.RanToCompletion
             ? p.task.Result
             : new RequestResult(RequestResultKind.ConnectionError, p.url, p.task.Exception?.GetBaseException().Message ?? "cancelled", "", 0);
-        if (!result.isSuccess && LogActive()) Log.Warning(LOG_PREFIX + "][ERROR] " + result.url + " " + result.error);
+        if (!result.isSuccess && LogActive()) Log.Warning(LOG_PREFIX + "][ERROR] " + LogText.Outside(result.url) + " " + LogText.Outside(result.error));
         if (p.completion == null) return;
         try
         {
@@ -133,7 +133,7 @@ public class RequestManager : BaseManager
         }
         catch (Exception e)
         {
-            Log.Error($"{LOG_PREFIX} completion of {p.url} failed: {e.GetType().Name}: {e.Message}");
+            Log.Error($"{LOG_PREFIX} completion of {LogText.Outside(p.url)} failed: {e.GetType().Name}: {e.Message}");
         }
     }
 

@@ -329,4 +329,27 @@ public class KeyValueStoreTests
         Assert.Equal(77, store.GetInt("coins"));
         Assert.Equal(["save.json"], dir.Names());
     }
+
+    [Fact]
+    public void A_memory_only_store_reads_the_file_and_never_writes_or_logs()
+    {
+        using var dir = new TempDir();
+        using (var first = new FileStore(dir.path)) first.SetInt("coins", 5);
+        var before = File.ReadAllBytes(dir.File("save.json"));
+
+        using var cap = Log.Capture();
+        using (var store = new FileStore(dir.path, memoryOnly: true))
+        {
+            Assert.Equal(5, store.GetInt("coins"));
+            store.SetInt("coins", 9);
+            store.Tick(10f);
+            store.Save();
+            Assert.Equal(9, store.GetInt("coins"));
+            Assert.False(store.isDirty);
+        }
+
+        Assert.Equal(before, File.ReadAllBytes(dir.File("save.json")));
+        Assert.Equal(["save.json"], dir.Names());
+        Assert.Empty(cap.Entries);
+    }
 }

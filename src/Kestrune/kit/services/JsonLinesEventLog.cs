@@ -9,7 +9,8 @@ namespace Kestrune.Plinth;
 /// The desktop's analytics and attribution back end: one JSON object per line, appended to a file
 /// (<c>analytics.log</c> in the data folder). Each line has the time, the service, the kind of record
 /// and its name, plus the record's fields. Thread-safe (the analytics service may report from a worker).
-/// A file that cannot be written is reported once; the game goes on without it.
+/// The file is capped like the game's log (5 MB, three old files kept). A file that cannot be written
+/// is reported once; the game goes on without it.
 /// </summary>
 public sealed class JsonLinesEventLog : IDisposable
 {
@@ -17,17 +18,16 @@ public sealed class JsonLinesEventLog : IDisposable
 
     private readonly object _gate = new();
     private readonly MemoryStream _buffer = new();
-    private StreamWriter? _writer;
+    private readonly RotatingTextFile _file;
     private bool _failed;
 
-    public JsonLinesEventLog(string path)
+    public JsonLinesEventLog(string path, long maxBytes = RotatingTextFile.DefaultMaxBytes, int keptFiles = RotatingTextFile.DefaultKeptFiles)
     {
-        ArgumentException.ThrowIfNullOrWhiteSpace(path);
-        this.path = Path.GetFullPath(path);
+        _file = new RotatingTextFile(path, maxBytes, keptFiles);
     }
 
     /// <summary>The file the lines go to.</summary>
-    public string path { get; }
+    public string path => _file.path;
 
     /// <summary>Appends one line. <paramref name="fields"/> values may be strings, numbers, booleans or null.</summary>
     public void Append(string service, string kind, string name, IEnumerable<KeyValuePair<string, object?>>? fields = null)
@@ -51,25 +51,12 @@ public sealed class JsonLinesEventLog : IDisposable
                 }
                 json.WriteEndObject();
             }
-            try
-            {
-                _writer ??= OpenWriter();
-                _writer.WriteLine(Encoding.UTF8.GetString(_buffer.GetBuffer(), 0, (int)_buffer.Length));
-                _writer.Flush();
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            if (!_file.Append(Encoding.UTF8.GetString(_buffer.GetBuffer(), 0, (int)_buffer.Length)))
             {
                 _failed = true;
-                Log.Warning($"[Plinth] Cannot write the analytics log '{path}' ({e.Message}); events are not kept from now on.");
+                Log.Warning($"[Plinth] Cannot write the analytics log '{path}' ({_file.failure}); events are not kept from now on.");
             }
         }
-    }
-
-    private StreamWriter OpenWriter()
-    {
-        var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        return new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
     }
 
     private static void WriteValue(Utf8JsonWriter json, string key, object? value)
@@ -92,8 +79,7 @@ public sealed class JsonLinesEventLog : IDisposable
     {
         lock (_gate)
         {
-            _writer?.Dispose();
-            _writer = null;
+            _file.Dispose();
             _failed = true;
         }
     }
