@@ -288,14 +288,14 @@ public class Enemy : KRBehaviour
     /// <summary>Turns off every collision volume in the enemy's subtree.</summary>
     public void DesActivateColliders()
     {
-        var list = _colliders;
+        var list = _colliders ??= new List<Collider>(8);
         sceneObject.GetComponentsInChildren(true, list);
         for (var i = 0; i < list.Count; i++) list[i].enabled = false;
         list.Clear();
     }
 
-    // Reused by every death (all on the main thread).
-    private static readonly List<Collider> _colliders = new(8);
+    // Reused by every death of the thread's world.
+    [ThreadStatic] private static List<Collider>? _colliders;
 
     private Color InitialColor()
     {
