@@ -51,12 +51,27 @@ public sealed class MapProblemNotice : Behaviour
 
     protected override void OnEnable()
     {
-        _onReported ??= _ => Refresh();
+        _onReported ??= OnReported;
         MapLibrary.ProblemReported += _onReported;
         Refresh();
     }
 
-    protected override void OnDisable()
+    protected override void OnDisable() => Unsubscribe();
+
+    protected override void OnDestroy() => Unsubscribe();
+
+    // The library is process-wide: a notice whose world was dropped without being cleared must not answer.
+    private void OnReported(string _)
+    {
+        if (destroyed || sceneObject.world is not { } w || !ReferenceEquals(w, World.Current))
+        {
+            Unsubscribe();
+            return;
+        }
+        Refresh();
+    }
+
+    private void Unsubscribe()
     {
         if (_onReported != null) MapLibrary.ProblemReported -= _onReported;
     }
@@ -78,9 +93,9 @@ public sealed class MapProblemNotice : Behaviour
         var message = problems[^1];
         if (message.StartsWith("[Maps] ", StringComparison.Ordinal)) message = message[7..];
         if (message.Length > MaxChars) message = message[..(MaxChars - 1)] + "…";
-        if (unseen > 1) message += $"\n(and {unseen - 1} more map problem{(unseen > 2 ? "s" : "")} in the log)";
         _shown = problems.Count;
-        if (text != null) text.text = "Map problem: " + message;
+        // The problem itself is the log's English; the words around it follow the language.
+        if (text != null) Plinth.I18nElement.Bind(text, unseen > 1 ? "MAP_PROBLEM_MORE" : "MAP_PROBLEM", message, unseen - 1);
         panel?.SetActive(true);
         _left = ShowSeconds;
     }

@@ -325,6 +325,15 @@ public sealed class World
         if (b.enabled && !b._enableNotified && b._sceneObject!.isLive) NotifyEnable(b);
     }
 
+    /// <summary>A behaviour of a reused pooled copy runs its Start again before its next frame.</summary>
+    internal void RearmStart(Behaviour b)
+    {
+        b._started = false;
+        if (b._pendingStart) return;
+        b._pendingStart = true;
+        _pendingStart.Add(b);
+    }
+
     internal void ActivateComponents(SceneObject o)
     {
         var snapshot = o.components.ToArray();

@@ -55,6 +55,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public Graphic? targetGraphic;
 
     public Transition transition = Transition.ColorTint;
+
+    /// <summary>What the widget is for under keyboard or pad navigation (the screen's default, its back button).</summary>
+    public NavigationRole navigationRole;
     public ColorBlock colors = ColorBlock.defaultColorBlock;
 
     public RectTransform rectTransform =>
@@ -128,6 +131,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         _pointerDown = false;
     }
 
+    /// <summary>Pressed from the keyboard or a pad (Enter, Space, A, Escape, B): acts as a click would. False when it cannot act now.</summary>
+    public virtual bool Submit() => false;
+
     public virtual void OnPointerEnter(PointerEventData eventData) => _pointerInside = true;
 
     public virtual void OnPointerExit(PointerEventData eventData) => _pointerInside = false;
@@ -149,6 +155,13 @@ public sealed class Button : Selectable, IPointerClickHandler
         if (eventData.button != PointerButton.Left || !isActiveAndEnabled) return;
         if (IsInteractable()) onClick.Invoke();
         else onRefused.Invoke();
+    }
+
+    public override bool Submit()
+    {
+        if (!isActiveAndEnabled || !IsInteractable()) return false;
+        onClick.Invoke();
+        return true;
     }
 }
 
@@ -299,6 +312,13 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     {
         if (eventData.button != PointerButton.Left || !isActiveAndEnabled || !IsInteractable()) return;
         isOn = !isOn;
+    }
+
+    public override bool Submit()
+    {
+        if (!isActiveAndEnabled || !IsInteractable()) return false;
+        isOn = !isOn;
+        return true;
     }
 }
 
