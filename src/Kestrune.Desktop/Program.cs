@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTimer.ProcessEntered();
         var options = CommandLine.Parse(args, out var error);
         if (error != null)
         {
@@ -73,7 +74,9 @@ public static class Program
             var world = new World();
             if (options.seed is int seed) world.random = new GameRandom(seed);
             using var store = new FileStore(dataDir, memoryOnly: !writable);
+            StartupTimer.Mark("set-up");
             using var app = new DesktopApp(options, world) { store = store };
+            StartupTimer.Mark("window");
             if (options.testScene)
             {
                 app.autoPlayer = TestScene.Build(world);
@@ -91,6 +94,7 @@ public static class Program
                 if (options.level is int level) Kestrune.Content.GameBoot.SetLevel(level);
                 if (options.language != null) Kestrune.Content.GameBoot.ChooseLanguage(options.language);
                 app.autoPlayer = Kestrune.Content.GameBoot.CreateAutoPlayer();
+                StartupTimer.Mark("boot");
                 if (options.report != null)
                 {
                     using var reportFile = OpenReport(options.report);
