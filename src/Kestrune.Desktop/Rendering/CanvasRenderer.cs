@@ -15,7 +15,8 @@ namespace Kestrune.Desktop.Rendering;
 /// radial) and goes through the node's matrix to window pixels, so rotation and scale come for free.
 /// Text is laid out per line (alignment, wrapping, auto size) and drawn glyph by glyph. Widgets are
 /// made of these two, so buttons, sliders, toggles, drop-downs and the joystick need nothing more;
-/// the focused input field gets a blinking caret. Buffers are reused: no allocation per frame.
+/// the focused input field gets a blinking caret; widgets under a <see cref="RectMask"/> are cut to it with
+/// a scissor rectangle. Buffers are reused: no allocation per frame.
 /// </summary>
 internal sealed unsafe class CanvasRenderer : IDisposable
 {
@@ -63,11 +64,28 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         var focused = EventSystem.current?.focusedField;
         var caretText = focused?.textComponent;
+        bool clipping = false;
+        Rect clipRect = default;
         foreach (var g in _drawables)
         {
             if (g.destroyed) continue;
+            // Widgets under a mask are cut to it; the batch is flushed only when the cut changes.
+            bool masked = RectMask.ClipOf(g.transform, out var clip);
+            if (masked != clipping || (masked && clip != clipRect))
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (masked) Raylib.BeginScissorMode((int)MathF.Floor(clip.xMin), (int)MathF.Floor(clip.yMin), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
+                else Raylib.EndScissorMode();
+                clipping = masked;
+                clipRect = clip;
+            }
             if (g is Image img) DrawImage(img);
             else if (g is Text t) DrawText(t, ReferenceEquals(t, caretText) ? world.unscaledTime : -1f);
+        }
+        if (clipping)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndScissorMode();
         }
         DrawFocusRing(world);
         Rlgl.DrawRenderBatchActive();
