@@ -51,7 +51,7 @@ public sealed class MapProblemNotice : Behaviour
 
     protected override void OnEnable()
     {
-        _onReported ??= _ => Refresh();
+        _onReported ??= _ => OnReported();
         MapLibrary.ProblemReported += _onReported;
         Refresh();
     }
@@ -66,6 +66,18 @@ public sealed class MapProblemNotice : Behaviour
         if (_left <= 0f) return;
         _left -= sceneObject.world?.unscaledDeltaTime ?? 0f;
         if (_left <= 0f) panel?.SetActive(false);
+    }
+
+    // The library's event outlives worlds that were dropped without a clean shutdown (tests, a reboot):
+    // a notice whose world is gone or not current unhooks itself instead of touching dead objects.
+    private void OnReported()
+    {
+        if (destroyed || sceneObject.world == null || sceneObject.world != World.Current || !isActiveAndEnabled)
+        {
+            if (_onReported != null) MapLibrary.ProblemReported -= _onReported;
+            return;
+        }
+        Refresh();
     }
 
     // The newest problem not yet shown, with how many came before it still unseen.
