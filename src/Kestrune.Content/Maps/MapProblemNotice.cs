@@ -51,12 +51,27 @@ public sealed class MapProblemNotice : Behaviour
 
     protected override void OnEnable()
     {
-        _onReported ??= _ => OnReported();
+        _onReported ??= OnReported;
         MapLibrary.ProblemReported += _onReported;
         Refresh();
     }
 
-    protected override void OnDisable()
+    protected override void OnDisable() => Unsubscribe();
+
+    protected override void OnDestroy() => Unsubscribe();
+
+    // The library is process-wide: a notice whose world was dropped without being cleared must not answer.
+    private void OnReported(string _)
+    {
+        if (destroyed || sceneObject.world is not { } w || !ReferenceEquals(w, World.Current))
+        {
+            Unsubscribe();
+            return;
+        }
+        Refresh();
+    }
+
+    private void Unsubscribe()
     {
         if (_onReported != null) MapLibrary.ProblemReported -= _onReported;
     }
@@ -66,18 +81,6 @@ public sealed class MapProblemNotice : Behaviour
         if (_left <= 0f) return;
         _left -= sceneObject.world?.unscaledDeltaTime ?? 0f;
         if (_left <= 0f) panel?.SetActive(false);
-    }
-
-    // The library's event outlives worlds that were dropped without a clean shutdown (tests, a reboot):
-    // a notice whose world is gone or not current unhooks itself instead of touching dead objects.
-    private void OnReported()
-    {
-        if (destroyed || sceneObject.world == null || sceneObject.world != World.Current || !isActiveAndEnabled)
-        {
-            if (_onReported != null) MapLibrary.ProblemReported -= _onReported;
-            return;
-        }
-        Refresh();
     }
 
     // The newest problem not yet shown, with how many came before it still unseen.
