@@ -71,7 +71,7 @@ public sealed class DesktopApp : IDisposable
     public int Run()
     {
         var clock = new TickClock();
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !_world.quitRequested)
         {
             UpdateBackground();
             _world.screenWidth = Raylib.GetScreenWidth();

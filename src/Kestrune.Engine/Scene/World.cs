@@ -98,6 +98,12 @@ public sealed class World
     /// <summary>Set once <see cref="Quit"/> ran.</summary>
     public bool isQuitting { get; private set; }
 
+    /// <summary>The game asked to end (a quit button); the app closes after the current frame, through <see cref="Quit"/>.</summary>
+    public bool quitRequested { get; private set; }
+
+    /// <summary>Asks the app to end after this frame, as closing the window would.</summary>
+    public void RequestQuit() => quitRequested = true;
+
     /// <summary>Advances the world by one frame of <paramref name="realDelta"/> seconds.</summary>
     public void Step(float realDelta)
     {
