@@ -154,6 +154,8 @@ public static class MenuWidgets
         {
             var text = Label(faceNode.transform, "tLabel", label, fontSize, labelColor, labelColor == Ink ? 0f : 7f);
             text.rectTransform.Stretch();
+            // A margin inside the face, so a long translation shrinks before it touches the edges.
+            text.rectTransform.sizeDelta = new Vector2(-MathF.Min(size.X * 0.12f, 60f), 0f);
         }
 
         var button = rt.sceneObject.AddComponent<Button>();
