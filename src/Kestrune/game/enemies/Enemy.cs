@@ -288,8 +288,14 @@ public class Enemy : KRBehaviour
     /// <summary>Turns off every collision volume in the enemy's subtree.</summary>
     public void DesActivateColliders()
     {
-        foreach (var c in GetComponentsInChildren<Collider>(true)) c.enabled = false;
+        var list = _colliders ??= new List<Collider>(8);
+        sceneObject.GetComponentsInChildren(true, list);
+        for (var i = 0; i < list.Count; i++) list[i].enabled = false;
+        list.Clear();
     }
+
+    // Reused by every death of the thread's world.
+    [ThreadStatic] private static List<Collider>? _colliders;
 
     private Color InitialColor()
     {
