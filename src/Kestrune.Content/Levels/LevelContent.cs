@@ -63,6 +63,8 @@ public static class LevelContent
         var map = root.GetComponent<Map>() ?? root.AddComponent<Map>();
         map.enemiesParent = root.transform.Find(data.enemiesNode);
         map.bossSpawnPoint = root.transform.Find("BossSpawnPoint");
+        map.finishLine = root.transform.Find("Finish")?.sceneObject;
+        map.enemySpeedFactor = data.enemySpeed;
     }
 
     /// <summary>The creature's behaviour and costume on a built enemy, with its kind's hit points and speed.</summary>
