@@ -22,6 +22,8 @@ public sealed class LaunchOptions
     public string? report;
     public bool help;
     public bool version;
+    /// <summary>The calendar's pinned start (<c>--clock</c>), or null for the machine's clock.</summary>
+    public DateTimeOffset? clock;
 }
 
 /// <summary>Parses <c>--name value</c> and <c>--name=value</c> options; anything unknown is an error.</summary>
@@ -38,6 +40,7 @@ public static class CommandLine
           --screenshot-every N  with --screenshot, also save every Nth frame (FILE-000120.png)
           --autoplay          let the built-in bot play
           --lang XX           language code, e.g. en, de, pt-BR
+          --clock ISO-8601    pin the calendar (e.g. 2026-03-01T09:30:00Z): it starts there and moves with the ticks
           --report FILE       write a JSON line per finished level to FILE (the play report)
           --test-scene        show the renderer test scene
           --showcase          show the assembly showcase (keys V, B, N)
@@ -123,6 +126,14 @@ public static class CommandLine
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
                         return Fail(out error, $"--screenshot-every needs a positive integer, got '{v}'");
                     o.screenshotEvery = n;
+                    break;
+                }
+                case "--clock":
+                {
+                    var v = Value();
+                    if (!Kestrune.Engine.Clock.TryParse(v, out var at))
+                        return Fail(out error, $"--clock needs an ISO-8601 date and time like 2026-03-01T09:30:00Z, got '{v}'");
+                    o.clock = at;
                     break;
                 }
                 case "--lang":

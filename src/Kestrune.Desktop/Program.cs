@@ -71,7 +71,15 @@ public static class Program
             DeviceInfo.Current = device;
             using var analyticsLog = writable ? Kestrune.Plinth.KitServices.UseDataFolder(dataDir) : null;
             var world = new World();
-            if (options.seed is int seed) world.random = new GameRandom(seed);
+            if (options.clock is { } at)
+            {
+                Clock.Pin(at);
+                Log.Info($"clock pinned at {at.UtcDateTime:yyyy-MM-dd'T'HH:mm:ss'Z'}");
+            }
+            // Every run has a seed, logged, so any run can be repeated with --seed.
+            int seed = options.seed ?? GameRandom.EntropySeed();
+            Log.Info($"seed {seed}");
+            world.random = new GameRandom(seed);
             using var store = new FileStore(dataDir, memoryOnly: !writable);
             using var app = new DesktopApp(options, world) { store = store };
             if (options.testScene)
