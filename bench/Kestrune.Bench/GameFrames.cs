@@ -18,8 +18,8 @@ public static class GameFrames
 
     public static int Run(string[] args)
     {
-        int frames = 3000, warm = 300, levels = 0, seed = 3;
-        string? reportFile = null;
+        int frames = 3000, warm = 300, levels = 0, seed = 3, level = 0;
+        string? reportFile = null, maps = null;
         for (int i = 0; i + 1 < args.Length; i++)
         {
             switch (args[i])
@@ -28,11 +28,15 @@ public static class GameFrames
                 case "--levels": levels = Int(args[i + 1]); break;
                 case "--seed": seed = Int(args[i + 1]); break;
                 case "--report": reportFile = args[i + 1]; break;
+                case "--level": level = Int(args[i + 1]); break;
+                case "--maps": maps = args[i + 1]; break;
             }
         }
         if (levels > 0) warm = 0;
         var world = new World { screenWidth = 450, screenHeight = 975, random = new GameRandom(seed) };
+        Kestrune.Content.Maps.MapLibrary.Folders = maps != null ? [maps] : [];
         GameBoot.Start(world, new MemoryStore());
+        if (level > 0) GameBoot.SetLevel(level);
         // --idle leaves the game on its home screen: steady frames with nothing spawning.
         var bot = args.Contains("--idle") ? null : GameBoot.CreateAutoPlayer();
 
@@ -47,8 +51,7 @@ public static class GameFrames
         }
 
         var limit = levels > 0 ? (long)levels * MaxTicksPerLevel : warm + frames;
-        var times = new List<double>(levels > 0 ? 1 << 16 : frames);
-        var bytes = new List<long>(times.Capacity);
+        var stats = new FrameStats(levels > 0 ? 1 << 16 : frames);
         var sw = new Stopwatch();
         long f = 0;
         for (; f < limit; f++)
@@ -60,25 +63,16 @@ public static class GameFrames
             world.Step(1f / 60f);
             sw.Stop();
             if (f < warm) continue;
-            times.Add(sw.Elapsed.TotalMilliseconds);
-            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            stats.Add(sw.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         report?.Detach();
 
-        var n = times.Count;
-        var sorted = times.ToArray();
-        Array.Sort(sorted);
-        var sortedBytes = bytes.ToArray();
-        Array.Sort(sortedBytes);
+        var n = stats.count;
         var what = bot == null ? "idle at home" : "autoplay";
         Console.WriteLine(levels > 0
             ? $"game frames: {n} ticks for {records.Count} levels, {what}, fixed 1/60 s, seed {seed}"
             : $"game frames: {n} after {warm} warm-up, {what}, fixed 1/60 s");
-        if (n > 0)
-        {
-            Console.WriteLine($"step time: mean {times.Average():0.000} ms, p99 {sorted[(int)(n * 0.99)]:0.000} ms, max {sorted[^1]:0.000} ms");
-            Console.WriteLine($"allocated: mean {bytes.Average():0} B/frame, median {sortedBytes[n / 2]} B, p99 {sortedBytes[(int)(n * 0.99)]} B");
-        }
+        if (n > 0) stats.Print();
         if (report != null) PrintSummary(records);
         if (reportFile != null) Console.WriteLine($"report: {records.Count} lines in {reportFile}");
         if (levels > 0 && records.Count < levels)

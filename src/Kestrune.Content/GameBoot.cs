@@ -39,6 +39,12 @@ public static class GameBoot
         return GameScene.Build(world);
     }
 
+    /// <summary>
+    /// Starts the run at <paramref name="level"/> (at least 1): sets the saved level. Call after <see cref="Start"/>
+    /// and before the first step, so the first level built is that one.
+    /// </summary>
+    public static void SetLevel(int level) => ADataManager.SetInt(DataManager.LEVEL, Math.Max(DataManager.DEFAULT_LEVEL, level));
+
     /// <summary>The built-in player bot for <c>--autoplay</c>, or null while the game has none.</summary>
     public static IAutoPlayer? CreateAutoPlayer() => new Crafting.CraftingAutoPlayer();
 

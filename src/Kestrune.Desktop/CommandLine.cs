@@ -16,6 +16,10 @@ public sealed class LaunchOptions
     public bool autoplay;
     public string? language;
     public bool testScene;
+    /// <summary>Start at this level (sets the saved level).</summary>
+    public int? level;
+    /// <summary>A folder whose MapN.json files add to or replace the shipped maps.</summary>
+    public string? maps;
     /// <summary>Open the assembly showcase (V, B, N hop the parts) instead of the game.</summary>
     public bool showcase;
     /// <summary>Write the play report (a JSON line per finished level) to this file.</summary>
@@ -40,6 +44,9 @@ public static class CommandLine
           --screenshot-every N  with --screenshot, also save every Nth frame (FILE-000120.png)
           --autoplay          let the built-in bot play
           --lang XX           language code, e.g. en, de, pt-BR
+          --level N           start at level N (sets the saved level)
+          --maps DIR          MapN.json files in DIR add to or replace the shipped maps
+                              (DATA_DIR/maps is read too; DIR wins)
           --clock ISO-8601    pin the calendar (e.g. 2026-03-01T09:30:00Z): it starts there and moves with the ticks
           --report FILE       write a JSON line per finished level to FILE (the play report)
           --test-scene        show the renderer test scene
@@ -100,6 +107,19 @@ public static class CommandLine
                     o.screenshot = Value();
                     if (string.IsNullOrWhiteSpace(o.screenshot)) return Fail(out error, "--screenshot needs a file name");
                     break;
+                case "--maps":
+                    o.maps = Value();
+                    if (string.IsNullOrWhiteSpace(o.maps)) return Fail(out error, "--maps needs a folder");
+                    if (!Directory.Exists(o.maps)) return Fail(out error, $"--maps: no folder '{o.maps}'");
+                    break;
+                case "--level":
+                {
+                    var v = Value();
+                    if (!TryPositive(v, out int n))
+                        return Fail(out error, $"--level needs a positive integer, got '{v}'");
+                    o.level = n;
+                    break;
+                }
                 case "--report":
                     o.report = Value();
                     if (string.IsNullOrWhiteSpace(o.report)) return Fail(out error, "--report needs a file name");
@@ -115,7 +135,7 @@ public static class CommandLine
                 case "--frames":
                 {
                     var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                    if (!TryPositive(v, out int n))
                         return Fail(out error, $"--frames needs a positive integer, got '{v}'");
                     o.frames = n;
                     break;
@@ -123,7 +143,7 @@ public static class CommandLine
                 case "--screenshot-every":
                 {
                     var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                    if (!TryPositive(v, out int n))
                         return Fail(out error, $"--screenshot-every needs a positive integer, got '{v}'");
                     o.screenshotEvery = n;
                     break;
@@ -151,6 +171,9 @@ public static class CommandLine
         }
         return o;
     }
+
+    private static bool TryPositive(string? v, out int n) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n > 0;
 
     private static LaunchOptions Fail(out string error, string message)
     {

@@ -92,7 +92,9 @@ public static class Program
             }
             else
             {
+                Kestrune.Content.Maps.MapLibrary.Folders = MapFolders(options.maps, dataDir);
                 var game = Kestrune.Content.GameBoot.Start(world, store);
+                if (options.level is int level) Kestrune.Content.GameBoot.SetLevel(level);
                 app.autoPlayer = Kestrune.Content.GameBoot.CreateAutoPlayer();
                 if (options.report != null)
                 {
@@ -122,6 +124,10 @@ public static class Program
             Log.RemoveSink(console);
         }
     }
+
+    // --maps wins over the data folder's "maps", which wins over the shipped maps.
+    internal static string[] MapFolders(string? maps, string dataDir) =>
+        maps != null ? [Path.GetFullPath(maps), Path.Combine(dataDir, "maps")] : [Path.Combine(dataDir, "maps")];
 
     /// <summary>The game's version (major.minor.patch), set once in Directory.Build.props.</summary>
     public static string GameVersion =>

@@ -1,3 +1,3 @@
-// Tests here share the engine's process-wide resource registry (templates registered by path) and
-// the content's caches, so they run one after another; each is fast.
+// The map library's registered set is still one per process, and most tests here boot the whole game
+// (which registers it), so they run one after another; each is fast.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

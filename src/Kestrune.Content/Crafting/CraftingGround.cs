@@ -19,21 +19,39 @@ public sealed class CraftingSetup
 }
 
 /// <summary>
-/// The crafting ground, about 24 × 24 around the origin and walled in, with its door in the +Z wall
-/// facing the level. Three rows of displayers across the back half (bases at z −6, armours at z −2,
-/// cannons at z 2; pedestals at x −8.5, −5, 5 and 8.5, the first part of each kind, unlocked, at x −5
-/// nearest the start), a clear lane down the middle from the start point (0, −9) to the dock (0, 6.5)
-/// by the door, whose tank has its three mount points stacked over one platform.
+/// The crafting ground, 15 wide and 24 deep around the origin and walled in, narrow enough for a
+/// portrait window to show it wall to wall, with its door in the +Z wall facing the level. The dock
+/// stands on the lane down the middle, and the displayers stand on two arcs of an ellipse around it
+/// (bases at the back, armours beside it, cannons towards the door), so the way from any displayer to
+/// the dock is a straight line that passes no other displayer. The lane stays clear from the start
+/// point behind the arcs to the dock and on to the door. The first part of each kind, unlocked, is on
+/// the left arc, on the place of that kind nearer the start.
 /// </summary>
 public static class CraftingGround
 {
     public const float HalfSize = 12f;
+    public const float HalfWidth = 7.5f;
     public const float DoorZ = 12f;
-    public static readonly Vector3 StartPosition = new(0f, 0f, -9f);
-    public static readonly Vector3 DockPosition = new(0f, 0f, 6.5f);
+    public static readonly Vector3 StartPosition = new(0f, 0f, -3.5f);
+    public static readonly Vector3 DockPosition = new(0f, 0f, 2f);
     public static readonly Vector3 SafeWaterPosition = new(0f, 0f, 18f);
-    public static readonly float[] RowZ = [-6f, -2f, 2f];
-    public static readonly float[] ColumnX = [-5f, -8.5f, 5f, 8.5f];
+
+    /// <summary>Half axes of the displayers' ellipse around the dock (across, along the lane).</summary>
+    public const float ArcRadiusX = 4.3f, ArcRadiusZ = 8f;
+
+    /// <summary>Angles on the ellipse, from straight behind the dock, of the two places each kind has on one arc.</summary>
+    public static readonly float[] ArcAngles = [35f, 58f, 81f, 104f, 127f, 150f];
+
+    /// <summary>
+    /// Where the <paramref name="index"/>-th part (0–3) of kind <paramref name="type"/> stands: parts 0 and
+    /// 1 on the kind's two places on the left arc, 2 and 3 on the same places on the right.
+    /// </summary>
+    public static Vector3 DisplayerPosition(TankPartType type, int index)
+    {
+        var angle = ArcAngles[(int)type * 2 + (index & 1)] * Rotations.Deg2Rad;
+        var side = index < 2 ? -1f : 1f;
+        return DockPosition + new Vector3(side * ArcRadiusX * MathF.Sin(angle), 0f, -ArcRadiusZ * MathF.Cos(angle));
+    }
 
     /// <summary>
     /// Builds the ground into the current world and wires it to <paramref name="flow"/> (which should
@@ -57,9 +75,9 @@ public static class CraftingGround
         for (var type = 0; type < 3; type++)
         {
             var parts = TankContent.PartsOf((TankPartType)type);
-            for (var i = 0; i < ColumnX.Length && i < parts.Length; i++)
+            for (var i = 0; i < 4 && i < parts.Length; i++)
             {
-                var at = new Vector3(ColumnX[i], 0f, RowZ[type]);
+                var at = DisplayerPosition((TankPartType)type, i);
                 displayers.Add(DisplayerBuilder.Build(displayersParent.transform, parts[i], at, labels, i * 2));
             }
         }
@@ -99,13 +117,14 @@ public static class CraftingGround
 
     private static void BuildFloor(Transform parent)
     {
-        var floor = CraftingLook.Prim(parent, "Floor", PrimitiveType.Cube, new Vector3(0f, -0.25f, 0f), new Vector3(HalfSize * 2f, 0.5f, HalfSize * 2f), CraftingLook.Floor);
+        var floor = CraftingLook.Prim(parent, "Floor", PrimitiveType.Cube, new Vector3(0f, -0.25f, 0f), new Vector3(HalfWidth * 2f, 0.5f, HalfSize * 2f), CraftingLook.Floor);
         floor.GetComponent<MeshRenderer>()!.castShadow = false;
         // Land around the walls, so the follow camera never looks past the edge of the world.
         var apron = CraftingLook.Prim(parent, "Apron", PrimitiveType.Cube, new Vector3(0f, -0.7f, -12f), new Vector3(90f, 1f, 64f), CraftingLook.Apron);
         apron.GetComponent<MeshRenderer>()!.castShadow = false;
-        // A checker of big tiles and a dashed lane from the start to the dock.
-        for (var ix = -3; ix < 3; ix++)
+        // A checker of big tiles (the outer ones end under the side walls) and a dashed lane from the
+        // start to the dock and on to the door.
+        for (var ix = -2; ix < 2; ix++)
         {
             for (var iz = -3; iz < 3; iz++)
             {
@@ -113,21 +132,22 @@ public static class CraftingGround
                 CraftingLook.Prim(parent, "Tile", PrimitiveType.Cube, new Vector3(ix * 4f + 2f, 0.002f, iz * 4f + 2f), new Vector3(3.9f, 0.004f, 3.9f), CraftingLook.FloorTile);
             }
         }
-        for (var z = -7f; z <= 3f; z += 2f)
-            CraftingLook.Prim(parent, "LaneDash", PrimitiveType.Cube, new Vector3(0f, 0.006f, z), new Vector3(0.35f, 0.006f, 1f), CraftingLook.DockStripe);
+        for (var z = -7f; z <= 11f; z += 2f)
+            if (MathF.Abs(z - DockPosition.Z) > 3f)
+                CraftingLook.Prim(parent, "LaneDash", PrimitiveType.Cube, new Vector3(0f, 0.006f, z), new Vector3(0.35f, 0.006f, 1f), CraftingLook.DockStripe);
     }
 
     private static void BuildWalls(Transform parent)
     {
         var walls = new SceneObject("Walls", parent).transform;
-        const float h = 1.6f, t = 0.6f, edge = HalfSize + t * 0.5f;
-        Wall(walls, new Vector3(-edge, h * 0.5f, 0f), new Vector3(t, h, HalfSize * 2f + t * 2f));
-        Wall(walls, new Vector3(edge, h * 0.5f, 0f), new Vector3(t, h, HalfSize * 2f + t * 2f));
-        Wall(walls, new Vector3(0f, h * 0.5f, -edge), new Vector3(HalfSize * 2f, h, t));
+        const float h = 1.6f, t = 0.6f, edge = HalfSize + t * 0.5f, sideEdge = HalfWidth + t * 0.5f;
+        Wall(walls, new Vector3(-sideEdge, h * 0.5f, 0f), new Vector3(t, h, HalfSize * 2f + t * 2f));
+        Wall(walls, new Vector3(sideEdge, h * 0.5f, 0f), new Vector3(t, h, HalfSize * 2f + t * 2f));
+        Wall(walls, new Vector3(0f, h * 0.5f, -edge), new Vector3(HalfWidth * 2f, h, t));
         // The +Z wall leaves a gap for the door.
-        var side = (HalfSize - 3.4f) * 0.5f + 3.4f;
-        Wall(walls, new Vector3(-side, h * 0.5f, edge), new Vector3(HalfSize - 3.4f, h, t));
-        Wall(walls, new Vector3(side, h * 0.5f, edge), new Vector3(HalfSize - 3.4f, h, t));
+        var side = (HalfWidth - 3.4f) * 0.5f + 3.4f;
+        Wall(walls, new Vector3(-side, h * 0.5f, edge), new Vector3(HalfWidth - 3.4f, h, t));
+        Wall(walls, new Vector3(side, h * 0.5f, edge), new Vector3(HalfWidth - 3.4f, h, t));
         CraftingLook.Prim(walls, "PostL", PrimitiveType.Cube, new Vector3(-3.4f, 1.5f, edge), new Vector3(0.8f, 3f, 0.9f), CraftingLook.WallCap);
         CraftingLook.Prim(walls, "PostR", PrimitiveType.Cube, new Vector3(3.4f, 1.5f, edge), new Vector3(0.8f, 3f, 0.9f), CraftingLook.WallCap);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrune.Content.Effects;
 using Kestrune.Content.Tanks;
 using Kestrune.Engine;
 
@@ -7,13 +8,20 @@ namespace Kestrune.Content.Crafting;
 /// <summary>
 /// One displayer: a two-tier pedestal about 2 across in its kind's colour (grey while locked), the part
 /// floating and turning above it, a glow column, a padlock, five upgrade stars along its front edge, a
-/// pickup volume on the pedestal, a wider interaction zone around it, and a price label with a coin
-/// icon on the screen canvas.
+/// pickup volume and an interaction zone of the same size, and a price label with a coin icon on the
+/// screen canvas. The padlock and the stars stand on the edge that faces the follow camera (−Z), tipped
+/// back towards it.
 /// </summary>
 public static class DisplayerBuilder
 {
-    public const float PickupRadius = 0.9f;
-    public const float ZoneRadius = 1.5f;
+    /// <summary>
+    /// Radius of both the pickup volume and the interaction zone: one size, so the zone timer runs only
+    /// where walking in also takes the part.
+    /// </summary>
+    public const float ReachRadius = 1.2f;
+
+    /// <summary>How far the padlock and the stars are tipped back to face the follow camera.</summary>
+    public const float FaceCameraTilt = 40f;
 
     public static Displayer Build(Transform parent, TankPartInfo part, Vector3 position, RectTransform labels, int requiredLevel)
     {
@@ -21,7 +29,7 @@ public static class DisplayerBuilder
         var t = o.transform;
         var pickup = o.AddComponent<SphereCollider>();
         pickup.isTrigger = true;
-        pickup.radius = PickupRadius;
+        pickup.radius = ReachRadius;
         pickup.center = new Vector3(0f, 0.6f, 0f);
 
         var outer = CraftingLook.Prim(t, "ExterieurBase", PrimitiveType.Cylinder, new Vector3(0f, 0.12f, 0f), new Vector3(2f, 0.12f, 2f), CraftingLook.LockGrey);
@@ -51,19 +59,21 @@ public static class DisplayerBuilder
         var lockedVfx = CraftingLook.Prim(t, "LockedVfx", PrimitiveType.Cylinder, new Vector3(0f, 1.1f, 0f), new Vector3(1.4f, 0.75f, 1.4f), new Color(0.55f, 0.57f, 0.62f, 0.35f));
         lockedVfx.GetComponent<MeshRenderer>()!.sharedMaterial = CraftingLook.Mat(new Color(0.55f, 0.57f, 0.62f, 0.35f), unlit: true);
 
-        var padlock = CraftingLook.Node(t, "Lock", new Vector3(0f, 0.95f, 1.05f));
+        var padlock = CraftingLook.Node(t, "Lock", new Vector3(0f, 0.95f, -1.05f));
+        padlock.transform.localRotation = Rotations.Euler(FaceCameraTilt, 0f, 0f);
         CraftingLook.Prim(padlock.transform, "LockBody", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.5f, 0.42f, 0.18f), CraftingLook.Gold);
         CraftingLook.Prim(padlock.transform, "Shackle", PrimitiveType.Torus, new Vector3(0f, 0.25f, 0f), new Vector3(0.36f, 1.2f, 0.36f), CraftingLook.LockGrey, Rotations.Euler(90f, 0f, 0f));
-        CraftingLook.Prim(padlock.transform, "Keyhole", PrimitiveType.Cylinder, new Vector3(0f, -0.02f, 0.1f), new Vector3(0.09f, 0.02f, 0.09f), CraftingLook.Ink, Rotations.Euler(90f, 0f, 0f));
+        CraftingLook.Prim(padlock.transform, "Keyhole", PrimitiveType.Cylinder, new Vector3(0f, -0.02f, -0.1f), new Vector3(0.09f, 0.02f, 0.09f), CraftingLook.Ink, Rotations.Euler(90f, 0f, 0f));
 
-        var stars = CraftingLook.Node(t, "Stars", new Vector3(0f, 0.42f, 1.02f));
+        var stars = CraftingLook.Node(t, "Stars", new Vector3(0f, 0.5f, -1.06f));
+        stars.transform.localRotation = Rotations.Euler(FaceCameraTilt, 0f, 0f);
         for (var i = 0; i < DataManager.MAX_PART_LEVEL; i++)
             CraftingLook.Prim(stars.transform, "Star", PrimitiveType.Cube, new Vector3((i - 2) * 0.27f, 0f, 0f), new Vector3(0.16f, 0.16f, 0.05f), CraftingLook.Gold, Rotations.Euler(0f, 0f, 45f));
 
         var zone = new SceneObject("Zone", t) { tag = Player.DISPLAYER_ZONE_TAG };
         var zoneVolume = zone.AddComponent<SphereCollider>();
         zoneVolume.isTrigger = true;
-        zoneVolume.radius = ZoneRadius;
+        zoneVolume.radius = ReachRadius;
         zoneVolume.center = new Vector3(0f, 0.6f, 0f);
 
         var d = o.AddComponent<Displayer>();
@@ -89,8 +99,9 @@ public static class DisplayerBuilder
         d.price = part.suggestedPrice;
         d.requiredLvl = requiredLevel;
         d.starHolder = stars;
-        d.canBuyColor = CraftingLook.Gold;
-        d.cannotBuyColor = new Color(0.9f, 0.3f, 0.3f, 1f);
+        // The coin keeps its own colours when affordable and greys out when not (a red tint turned it into a red dot).
+        d.canBuyColor = Color.white;
+        d.cannotBuyColor = new Color(0.55f, 0.55f, 0.58f, 1f);
         PriceLabel(labels, d);
         // Locked until the first lock update says otherwise.
         d.SetLock(!part.startPart);
@@ -106,32 +117,34 @@ public static class DisplayerBuilder
         return g;
     }
 
+    private static readonly Lazy<Sprite> CoinSprite = new(() => new Sprite("Coin", EffectSprites.CoinTexture()) { shape = SpriteShape.Textured });
+
     // The price floats over the pedestal on the screen canvas: a coin icon and the amount.
     private static void PriceLabel(RectTransform labels, Displayer d)
     {
         var holder = RectTransform.Create("Price_" + d.label, labels.transform);
-        holder.sizeDelta = new Vector2(300f, 110f);
+        holder.sizeDelta = new Vector2(240f, 96f);
         var anchor = holder.sceneObject.AddComponent<WorldAnchor>();
         anchor.target = d.transform;
-        anchor.worldOffset = new Vector3(0f, 2.7f, 0f);
+        anchor.worldOffset = new Vector3(0f, 2.3f, 0f);
         var pill = holder.sceneObject.AddComponent<Image>();
-        pill.sprite = new Sprite("PricePill") { shape = SpriteShape.RoundedRectangle, cornerRadius = 50f };
+        pill.sprite = new Sprite("PricePill") { shape = SpriteShape.RoundedRectangle, cornerRadius = 48f };
         pill.color = new Color(0.1f, 0.1f, 0.16f, 0.72f);
         pill.raycastTarget = false;
 
         var coin = RectTransform.Create("iPrice", holder.transform);
-        coin.sizeDelta = new Vector2(76f, 76f);
-        coin.anchoredPosition = new Vector2(-92f, 0f);
+        coin.sizeDelta = new Vector2(68f, 68f);
+        coin.anchoredPosition = new Vector2(-76f, 0f);
         var icon = coin.sceneObject.AddComponent<Image>();
-        icon.sprite = new Sprite("Coin") { shape = SpriteShape.Circle };
-        icon.color = CraftingLook.Gold;
+        icon.sprite = CoinSprite.Value;
+        icon.color = Color.white;
         icon.raycastTarget = false;
 
         var text = RectTransform.Create("tPrice", holder.transform);
-        text.sizeDelta = new Vector2(190f, 100f);
-        text.anchoredPosition = new Vector2(40f, 0f);
+        text.sizeDelta = new Vector2(160f, 90f);
+        text.anchoredPosition = new Vector2(34f, 0f);
         var t = text.sceneObject.AddComponent<Text>();
-        t.fontSize = 64;
+        t.fontSize = 56;
         t.bold = true;
         t.alignment = TextAnchor.MiddleCenter;
         t.color = Color.white;

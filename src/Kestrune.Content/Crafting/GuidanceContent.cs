@@ -14,8 +14,8 @@ public static class GuidanceContent
     public static readonly Color DockWhite = CraftingLook.Hex("#FFFFFF");
     public static readonly Color TankGold = CraftingLook.Hex("#FFC93C");
     public static readonly Color SkinsPurple = CraftingLook.Hex("#A566FF");
-    public static readonly Vector3 CoinsPadPosition = new(-8.5f, 0f, 8f);
-    public static readonly Vector3 SkinsPadPosition = new(8.5f, 0f, 8f);
+    public static readonly Vector3 CoinsPadPosition = new(-5.7f, 0f, 10.2f);
+    public static readonly Vector3 SkinsPadPosition = new(5.7f, 0f, 10.2f);
 
     /// <summary>How far ahead of the figure the arrow sits, so that it reads as pointing away from it.</summary>
     public const float ArrowReach = 1.9f;

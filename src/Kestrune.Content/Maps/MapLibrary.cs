@@ -6,7 +6,8 @@ using Kestrune.Engine;
 namespace Kestrune.Content.Maps;
 
 /// <summary>
-/// The shipped maps as resources: "Maps/Map0" … "Maps/Map{Count-1}" load as map templates.
+/// The maps as resources: "Maps/Map0" … "Maps/Map{Count-1}" load as map templates, built from the shipped files and
+/// from the <c>MapN.json</c> files of <see cref="Folders"/>, which replace or add to them.
 /// </summary>
 /// <remarks>
 /// <para>The JSON texts are read straight from this assembly's embedded files ("assets/Maps/MapN.json"); they are
@@ -38,8 +39,25 @@ public static class MapLibrary
     /// <summary>Runs on every built map root with its data (the game adds its <c>Map</c> component here).</summary>
     public static Action<SceneObject, MapData>? RootHook { get; set; }
 
-    /// <summary>The number of consecutive map files (Map0, Map1, … up to the first missing index), set by <see cref="Register()"/>.</summary>
+    /// <summary>The number of map slots (one more than the highest map number found), set by <see cref="Register()"/>; at least 1.</summary>
     public static int Count { get; private set; }
+
+    /// <summary>The highest map number looked for; files past it are reported and ignored.</summary>
+    public const int MaxMaps = 1000;
+
+    /// <summary>
+    /// Folders whose <c>MapN.json</c> files add to or replace the shipped maps, the first folder winning;
+    /// read by <see cref="Register()"/>. Empty by default (only the shipped maps).
+    /// </summary>
+    public static IReadOnlyList<string> Folders { get; set; } = [];
+
+    /// <summary>Every map problem reported since the last registration (gaps, broken files), in order.</summary>
+    public static IReadOnlyList<string> Problems => _problems;
+
+    /// <summary>Raised with each map problem as it is reported (the game shows them on screen).</summary>
+    public static event Action<string>? ProblemReported;
+
+    private static readonly List<string> _problems = [];
 
     /// <summary>Resource path of map <paramref name="index"/>: "Maps/Map3".</summary>
     public static string PathOf(int index) => Folder + "Map" + I(index);
@@ -48,39 +66,81 @@ public static class MapLibrary
     public static bool IsBossIndex(int index) => ((index + 1) & 3) == 0;
 
     /// <summary>
-    /// Counts the shipped map files and registers a template builder for each path "Maps/MapN". Returns
-    /// <see cref="Count"/>. Registering again forgets the templates already built.
+    /// Finds the map files by name — the shipped ones and those in <see cref="Folders"/> — and registers a
+    /// template builder for each path "Maps/Map0" … up to the highest number found. A missing number in
+    /// between is reported by name and its level falls back like a broken file. Returns <see cref="Count"/>.
+    /// Registering again forgets the templates already built.
     /// </summary>
-    public static int Register() => Register(EmbeddedText, i => EmbeddedPrefix + "Map" + I(i) + ".json");
+    public static int Register()
+    {
+        var found = new SortedDictionary<int, string>();
+        foreach (var name in typeof(MapLibrary).Assembly.GetManifestResourceNames())
+            if (name.StartsWith(EmbeddedPrefix, StringComparison.Ordinal) && IndexOfFile(name[EmbeddedPrefix.Length..]) is int i)
+                found[i] = name;
+        var overrides = new Dictionary<int, string>();
+        for (var f = Folders.Count - 1; f >= 0; f--)
+        {
+            var folder = Folders[f];
+            if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) continue;
+            foreach (var file in Directory.EnumerateFiles(folder, "Map*.json"))
+                if (IndexOfFile(Path.GetFileName(file)) is int i)
+                {
+                    overrides[i] = file;
+                    found[i] = file;
+                }
+        }
+        return Register(found.Keys, i => overrides.TryGetValue(i, out var file) ? FileText(file) : EmbeddedText(i),
+            i => overrides.TryGetValue(i, out var file) ? file : EmbeddedPrefix + "Map" + I(i) + ".json");
+    }
 
     /// <summary>
     /// Same as <see cref="Register()"/> with another source of texts: <paramref name="source"/> gives the JSON of
-    /// map N or null when there is no such file; <paramref name="fileName"/> names it in messages.
+    /// map N or null when there is no such file; <paramref name="fileName"/> names it in messages. Every number
+    /// up to <see cref="MaxMaps"/> is asked for.
     /// </summary>
     public static int Register(Func<int, string?> source, Func<int, string> fileName)
     {
         ArgumentNullException.ThrowIfNull(source);
+        var present = new List<int>();
+        for (var i = 0; i < MaxMaps; i++)
+            if (source(i) != null) present.Add(i);
+        return Register(present, source, fileName);
+    }
+
+    private static int Register(IEnumerable<int> present, Func<int, string?> source, Func<int, string> fileName)
+    {
         ArgumentNullException.ThrowIfNull(fileName);
         // Forget the previous set, so that a shorter one leaves no stale paths behind.
         for (var i = 0; i < Count; i++) Resources.Unregister(PathOf(i));
+        _problems.Clear();
         _source = source;
         _fileName = fileName;
-        var n = 0;
-        while (n < 10_000 && source(n) != null) n++;
+        var have = new HashSet<int>();
+        foreach (var i in present)
+        {
+            if (i < MaxMaps) have.Add(i);
+            else Report($"[Maps] {fileName(i)}: map numbers stop at {MaxMaps - 1}; this file is ignored");
+        }
+        // Map0 always exists as a slot: without its file it is the built-in map, never a level without ground.
+        var n = have.Count == 0 ? 1 : have.Max() + 1;
         Count = n;
         for (var i = 0; i < n; i++)
         {
+            if (!have.Contains(i))
+                Report($"[Maps] Map{I(i)}.json is missing (maps run to Map{I(n - 1)}); level {I(i + 1)} will use {(i == 0 ? "the built-in map" : "Map0")} instead");
             var index = i;
             Resources.Register(PathOf(index), () => BuildTemplate(index));
         }
         return n;
     }
 
-    /// <summary>The number of consecutive shipped map files, without registering anything.</summary>
+    /// <summary>The number of shipped map slots (highest shipped map number + 1), without registering anything.</summary>
     public static int CountFiles()
     {
         var n = 0;
-        while (n < 10_000 && EmbeddedText(n) != null) n++;
+        foreach (var name in typeof(MapLibrary).Assembly.GetManifestResourceNames())
+            if (name.StartsWith(EmbeddedPrefix, StringComparison.Ordinal) && IndexOfFile(name[EmbeddedPrefix.Length..]) is int i)
+                n = Math.Max(n, i + 1);
         return n;
     }
 
@@ -89,6 +149,7 @@ public static class MapLibrary
     {
         for (var i = 0; i < Count; i++) Resources.Unregister(PathOf(i));
         Count = 0;
+        _problems.Clear();
         _source = EmbeddedText;
         _fileName = i => EmbeddedPrefix + "Map" + I(i) + ".json";
     }
@@ -104,11 +165,11 @@ public static class MapLibrary
         if (TryLoad(loader, index, name, out var template, out var error)) return template!;
         if (index != 0)
         {
-            Log.Error($"[Maps] {LogText.Outside(error, 500)} — using Map0 instead");
+            Report($"[Maps] {LogText.Outside(error, 500)} — using Map0 instead");
             if (TryLoad(loader, 0, name, out template, out var error0)) return template!;
-            Log.Error($"[Maps] {LogText.Outside(error0, 500)} — using the built-in map instead");
+            Report($"[Maps] {LogText.Outside(error0, 500)} — using the built-in map instead");
         }
-        else Log.Error($"[Maps] {LogText.Outside(error, 500)} — using the built-in map instead");
+        else Report($"[Maps] {LogText.Outside(error, 500)} — using the built-in map instead");
         return loader.Build(FallbackMap(), name);
     }
 
@@ -207,6 +268,38 @@ public static class MapLibrary
             ],
             bossSpawn = new Vector3(0f, 0f, 50f),
         };
+    }
+
+    // One error in the log, kept for the on-screen notice, and raised to whoever shows it.
+    private static void Report(string message)
+    {
+        Log.Error(message);
+        _problems.Add(message);
+        ProblemReported?.Invoke(message);
+    }
+
+    // "Map12.json" → 12; anything else (Map.json, Map01.json, map3.json, Map3.json.bak) → null.
+    private static int? IndexOfFile(string fileName)
+    {
+        if (!fileName.StartsWith("Map", StringComparison.Ordinal) || !fileName.EndsWith(".json", StringComparison.Ordinal)) return null;
+        var digits = fileName.AsSpan(3, fileName.Length - 8);
+        if (digits.Length == 0 || digits.Length > 9 || (digits.Length > 1 && digits[0] == '0')) return null;
+        foreach (var c in digits)
+            if (!char.IsAsciiDigit(c)) return null;
+        return int.Parse(digits, NumberStyles.None, CultureInfo.InvariantCulture);
+    }
+
+    private static string? FileText(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path, Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[Maps] {path}: cannot be read ({e.Message})");
+            return null;
+        }
     }
 
     private static string? EmbeddedText(int index)

@@ -18,6 +18,9 @@ public static class MapValidator
 
     private const float Cell = 0.5f;
 
+    /// <summary>Most entries a map may list, per list: beyond these a file is a mistake, not a level.</summary>
+    public const int MaxEnemies = 2000, MaxBarrels = 1000, MaxCoinBoxes = 1000, MaxDecor = 5000, MaxBoxes = 1000;
+
     /// <summary>Names the loader gives the map's own nodes; the enemies node must not take one of them.</summary>
     public static readonly IReadOnlyList<string> NodeNames = ["Ground", "Walls", "Water", "Barrels", "CoinBoxes", "Finish", "Decor", "BossSpawnPoint"];
 
@@ -170,6 +173,12 @@ public static class MapValidator
         public void Check(bool bossArena)
         {
             var m = _map;
+            // Absurd counts stop the check here: listing every fault of 100,000 entries helps nobody.
+            var tooMany = TooMany("$.ground", m.ground?.Count, MaxBoxes, "ground pieces") | TooMany("$.walls", m.walls?.Count, MaxBoxes, "walls")
+                | TooMany("$.water", m.water?.Count, MaxBoxes, "pools") | TooMany("$.enemies", m.enemies?.Count, MaxEnemies, "enemies")
+                | TooMany("$.barrels", m.barrels?.Count, MaxBarrels, "barrels") | TooMany("$.coinBoxes", m.coinBoxes?.Count, MaxCoinBoxes, "coin boxes")
+                | TooMany("$.decor", m.decor?.Count, MaxDecor, "decor pieces");
+            if (tooMany) return;
             if (string.IsNullOrWhiteSpace(m.name)) Error("$.name", "required field missing");
             if (m.theme == null) Error("$.theme", "required field missing");
             else if (!float.IsFinite(m.theme.ambientIntensity) || m.theme.ambientIntensity < 0f || m.theme.ambientIntensity > 1f)
@@ -256,6 +265,13 @@ public static class MapValidator
             // Winnable: the finish can be reached, or the map can be cleared.
             if (errors.Count == 0 && !IsFinishReachable(m) && (m.enemies == null || m.enemies.Count == 0))
                 Error("$.finish", "the tank cannot reach the finish line from the start and there are no enemies to clear");
+        }
+
+        private bool TooMany(string path, int? count, int max, string what)
+        {
+            if (count is not int n || n <= max) return false;
+            Error(path, string.Create(CultureInfo.InvariantCulture, $"{n:N0} {what}; a map may have at most {max:N0}"));
+            return true;
         }
 
         private void CheckArena(Vector3 spawn)

@@ -30,8 +30,8 @@ public static class GameScene
 
         var rig = new SceneObject("CameraRig");
         var vcam = new SceneObject("VcamHome", rig.transform).AddComponent<VirtualCamera>();
-        // Behind and above the player, about 50 degrees down, far enough to see a row of displayers.
-        vcam.followOffset = new Vector3(0f, 17f, -14.5f);
+        // Behind and above the player, about 50 degrees down, far enough back to show the crafting ground wall to wall.
+        vcam.followOffset = new Vector3(0f, 20.5f, -17.5f);
         vcam.transform.position = cameraObject.transform.position;
         vcam.transform.rotation = Rotations.Euler(49.5f, 0f, 0f);
         vcam.priority = 10;
@@ -83,6 +83,8 @@ public static class GameScene
         // After the menus, so the coin balance draws over them.
         crafting.player.coinManager = Economy.EconomyContent.Install(game, canvas).coinManager;
         Economy.CoinMenusContent.Install(game, canvas, flow, crafting.player.coinManager);
+        // Last, so a map problem shows over everything.
+        Maps.MapProblemNotice.Build(canvas);
         gameObject.SetActive(true);
         return game;
     }

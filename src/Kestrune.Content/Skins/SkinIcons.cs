@@ -9,16 +9,10 @@ internal static class SkinIcons
 {
     public const int Size = 96;
 
-    private static readonly Dictionary<string, Sprite> Cache = [];
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
 
-    public static Sprite For(SkinItem item)
-    {
-        var key = item.label;
-        if (Cache.TryGetValue(key, out var s)) return s;
-        s = new Sprite("Icon" + key, Paint(item));
-        Cache[key] = s;
-        return s;
-    }
+    // Worlds on several threads (tests) share the icons; a race paints one twice and keeps the first.
+    public static Sprite For(SkinItem item) => Cache.GetOrAdd(item.label, static (key, it) => new Sprite("Icon" + key, Paint(it)), item);
 
     private static Texture2D Paint(SkinItem item)
     {

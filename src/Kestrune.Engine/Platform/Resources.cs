@@ -4,7 +4,7 @@ using System.Text;
 namespace Kestrune.Engine;
 
 /// <summary>
-/// Resources addressed by path ("Maps/Map0", "KRManager", "Sounds/Effects/Win"). Content registers a
+/// A set of resources addressed by path ("Maps/Map0", "KRManager", "Sounds/Effects/Win"). Content registers a
 /// builder per path (called once, on first use, the result cached) or a text asset; text assets come
 /// one by one, from the embedded resources of an assembly, or from a folder on disk.
 /// </summary>
@@ -14,18 +14,18 @@ namespace Kestrune.Engine;
 /// load other resources; if two threads build the same path at once, the first result stored wins
 /// and both get it.
 /// </remarks>
-public static class Resources
+public sealed class ResourceRegistry
 {
-    private static readonly object Gate = new();
-    private static readonly Dictionary<string, Func<object>> Builders = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, object> Cache = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, TextAsset> Texts = new(StringComparer.Ordinal);
+    private readonly object Gate = new();
+    private readonly Dictionary<string, Func<object>> Builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> Cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TextAsset> Texts = new(StringComparer.Ordinal);
 
     // Paths being built on this thread, to turn a builder that needs itself into an error instead of a stack overflow.
     [ThreadStatic] private static HashSet<string>? _building;
 
     /// <summary>Registers (or replaces) the builder of a path; a result already built is forgotten.</summary>
-    public static void Register(string path, Func<object> builder)
+    public void Register(string path, Func<object> builder)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(builder);
@@ -38,7 +38,7 @@ public static class Resources
     }
 
     /// <summary>Registers (or replaces) a text asset (a JSON file, a string table) under a path.</summary>
-    public static void RegisterText(string path, string text)
+    public void RegisterText(string path, string text)
     {
         ArgumentNullException.ThrowIfNull(path);
         var p = Normalize(path);
@@ -55,7 +55,7 @@ public static class Resources
     /// projects set <c>LogicalName="assets/%(RecursiveDir)%(Filename)%(Extension)"</c> so that the
     /// folder structure survives.
     /// </remarks>
-    public static int RegisterEmbeddedTexts(Assembly assembly, string prefix = "assets/")
+    public int RegisterEmbeddedTexts(Assembly assembly, string prefix = "assets/")
     {
         ArgumentNullException.ThrowIfNull(assembly);
         prefix = (prefix ?? "").Replace('\\', '/');
@@ -84,7 +84,7 @@ public static class Resources
     /// inside <paramref name="folder"/> when given. Returns how many were registered.
     /// </summary>
     /// <exception cref="DirectoryNotFoundException">The folder does not exist.</exception>
-    public static int RegisterTextFolder(string directory, string folder = "")
+    public int RegisterTextFolder(string directory, string folder = "")
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(directory);
         var root = Path.GetFullPath(directory);
@@ -105,7 +105,7 @@ public static class Resources
     }
 
     /// <summary>True when a builder or a text asset is registered under the path.</summary>
-    public static bool Exists(string path)
+    public bool Exists(string path)
     {
         var p = Normalize(path ?? "");
         lock (Gate) return Builders.ContainsKey(p) || Texts.ContainsKey(p);
@@ -116,7 +116,7 @@ public static class Resources
     /// <see cref="TextAsset"/> and <see cref="string"/> read the text asset; other types the built
     /// object (a template <see cref="SceneObject"/>, a table), else the text asset if it fits.
     /// </summary>
-    public static T? Load<T>(string path) where T : class
+    public T? Load<T>(string path) where T : class
     {
         if (path == null) return null;
         var p = Normalize(path);
@@ -179,7 +179,7 @@ public static class Resources
     /// Every resource of type <typeparamref name="T"/> directly inside a folder (not in its subfolders),
     /// ordered by path with ordinal comparison ("Map10" sorts before "Map2").
     /// </summary>
-    public static T[] LoadAll<T>(string folder) where T : class
+    public T[] LoadAll<T>(string folder) where T : class
     {
         var paths = PathsIn(folder);
         var result = new List<T>(paths.Length);
@@ -192,7 +192,7 @@ public static class Resources
     }
 
     /// <summary>The registered paths directly inside a folder, in ordinal order.</summary>
-    public static string[] PathsIn(string folder)
+    public string[] PathsIn(string folder)
     {
         var prefix = Normalize(folder ?? "");
         if (prefix.Length > 0) prefix += "/";
@@ -214,14 +214,14 @@ public static class Resources
     /// Forgets the built object of a path, keeping its registration: the next <see cref="Load{T}"/>
     /// builds it again. Returns false when nothing was built.
     /// </summary>
-    public static bool Unload(string path)
+    public bool Unload(string path)
     {
         var p = Normalize(path ?? "");
         lock (Gate) return Cache.Remove(p);
     }
 
     /// <summary>Forgets a path entirely: its builder, its built object and its text. Returns false when it was unknown.</summary>
-    public static bool Unregister(string path)
+    public bool Unregister(string path)
     {
         var p = Normalize(path ?? "");
         lock (Gate)
@@ -234,13 +234,13 @@ public static class Resources
     }
 
     /// <summary>Forgets every built object, keeping the registrations.</summary>
-    public static void UnloadAll()
+    public void UnloadAll()
     {
         lock (Gate) Cache.Clear();
     }
 
-    /// <summary>Forgets everything registered. Shared by the whole process: tests prefer <see cref="Unregister"/>.</summary>
-    public static void Clear()
+    /// <summary>Forgets everything registered.</summary>
+    public void Clear()
     {
         lock (Gate)
         {
@@ -267,4 +267,54 @@ public sealed class TextAsset(string name, string text)
     public string name { get; } = name;
     public string text { get; } = text;
     public override string ToString() => text;
+}
+
+/// <summary>
+/// The resources of the current world (<see cref="World.resources"/>), or of the process where no
+/// world is current on this thread. Each world has its own registry, so worlds on different threads
+/// (tests in parallel) never see each other's templates.
+/// </summary>
+public static class Resources
+{
+    /// <summary>The registry used where no world is current.</summary>
+    public static readonly ResourceRegistry Shared = new();
+
+    /// <summary>The registry every call below goes to.</summary>
+    public static ResourceRegistry registry => World.Current?.resources ?? Shared;
+
+    /// <inheritdoc cref="ResourceRegistry.Register"/>
+    public static void Register(string path, Func<object> builder) => registry.Register(path, builder);
+
+    /// <inheritdoc cref="ResourceRegistry.RegisterText"/>
+    public static void RegisterText(string path, string text) => registry.RegisterText(path, text);
+
+    /// <inheritdoc cref="ResourceRegistry.RegisterEmbeddedTexts"/>
+    public static int RegisterEmbeddedTexts(Assembly assembly, string prefix = "assets/") => registry.RegisterEmbeddedTexts(assembly, prefix);
+
+    /// <inheritdoc cref="ResourceRegistry.RegisterTextFolder"/>
+    public static int RegisterTextFolder(string directory, string folder = "") => registry.RegisterTextFolder(directory, folder);
+
+    /// <inheritdoc cref="ResourceRegistry.Exists"/>
+    public static bool Exists(string path) => registry.Exists(path);
+
+    /// <inheritdoc cref="ResourceRegistry.Load{T}"/>
+    public static T? Load<T>(string path) where T : class => registry.Load<T>(path);
+
+    /// <inheritdoc cref="ResourceRegistry.LoadAll{T}"/>
+    public static T[] LoadAll<T>(string folder) where T : class => registry.LoadAll<T>(folder);
+
+    /// <inheritdoc cref="ResourceRegistry.PathsIn"/>
+    public static string[] PathsIn(string folder) => registry.PathsIn(folder);
+
+    /// <inheritdoc cref="ResourceRegistry.Unload"/>
+    public static bool Unload(string path) => registry.Unload(path);
+
+    /// <inheritdoc cref="ResourceRegistry.Unregister"/>
+    public static bool Unregister(string path) => registry.Unregister(path);
+
+    /// <inheritdoc cref="ResourceRegistry.UnloadAll"/>
+    public static void UnloadAll() => registry.UnloadAll();
+
+    /// <inheritdoc cref="ResourceRegistry.Clear"/>
+    public static void Clear() => registry.Clear();
 }

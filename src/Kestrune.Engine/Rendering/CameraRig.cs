@@ -47,6 +47,12 @@ public class VirtualCamera : Behaviour
 
     public FollowOffsetSpace followOffsetSpace = FollowOffsetSpace.World;
 
+    /// <summary>
+    /// How much of the target's position the view follows on each world axis: 1 follows it, 0 keeps the
+    /// view on the offset alone along that axis (a ground framed wall to wall, whatever the target does).
+    /// </summary>
+    public Vector3 followWeight = Vector3.One;
+
     /// <summary>What the view aims at (null: the view keeps its own transform's rotation).</summary>
     public Transform? lookAt;
 
@@ -111,7 +117,7 @@ public class VirtualCamera : Behaviour
                 FollowOffsetSpace.TargetHeading => Vector3.Transform(followOffset, HeadingOf(follow.rotation)),
                 _ => followOffset,
             };
-            desired = follow.position + offset;
+            desired = follow.position * followWeight + offset;
         }
         else
         {

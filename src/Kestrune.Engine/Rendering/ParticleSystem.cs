@@ -371,7 +371,8 @@ public class ParticleSystem : Behaviour
         switch (stopAction)
         {
             case ParticleStopAction.Destroy:
-                SceneObject.Destroy(sceneObject);
+                // A pooled effect goes back to its pool instead.
+                ObjectPool.Release(sceneObject);
                 break;
             case ParticleStopAction.Disable:
                 sceneObject.SetActive(false);

@@ -226,6 +226,114 @@ internal static class ObjectCopier
         }
     }
 
+    // ---- putting a copy back into its template's state (pools) ----
+
+    private static readonly ConcurrentDictionary<Type, Action<object, object>[]> RestorePlans = new();
+    private static readonly ConcurrentDictionary<Type, object> Pristine = new();
+
+    /// <summary>
+    /// Puts <paramref name="copy"/>, made from <paramref name="template"/>, back into the state a fresh copy
+    /// has: per node its tag, layer, active flag (the root's is left to the caller) and local pose; per
+    /// component its plain values (numbers, structs, strings), its shared assets and its enabled flag as
+    /// in the template, and the runtime values it keeps out of copies (<see cref="NotCopiedAttribute"/>)
+    /// as its constructor makes them. References inside the copy, the caches it built (particle buffers,
+    /// its own materials) and its listeners are kept. Returns false, changing nothing, when the copy's
+    /// shape (children, component types) no longer matches the template's.
+    /// </summary>
+    public static bool Restore(SceneObject template, SceneObject copy)
+    {
+        if (!SameShape(template, copy)) return false;
+        RestoreNode(template, copy, true);
+        return true;
+    }
+
+    private static bool SameShape(SceneObject t, SceneObject c)
+    {
+        int i = 0, j = 0;
+        while (NextComponent(t, ref i) is { } a)
+        {
+            if (NextComponent(c, ref j) is not { } b || a.GetType() != b.GetType()) return false;
+        }
+        if (NextComponent(c, ref j) != null) return false;
+        i = j = 0;
+        while (NextChild(t, ref i) is { } a)
+        {
+            if (NextChild(c, ref j) is not { } b || !SameShape(a, b)) return false;
+        }
+        return NextChild(c, ref j) == null;
+    }
+
+    private static void RestoreNode(SceneObject t, SceneObject c, bool isRoot)
+    {
+        c.tag = t.tag;
+        c.layer = t.layer;
+        c.transform.CopyLocalFrom(t.transform);
+        if (!isRoot) c.SetActive(t._activeSelf);
+        int i = 0, j = 0;
+        while (NextComponent(t, ref i) is { } from && NextComponent(c, ref j) is { } to)
+        {
+            foreach (var plan in RestorePlanOf(from.GetType())) plan(from, to);
+            if (from is Behaviour fb && to is Behaviour tb) tb.enabled = fb.enabled;
+        }
+        i = j = 0;
+        while (NextChild(t, ref i) is { } a && NextChild(c, ref j) is { } b) RestoreNode(a, b, false);
+    }
+
+    // The next live component other than the transform at or after index i (moved past it), or null.
+    private static Component? NextComponent(SceneObject o, ref int i)
+    {
+        var list = o.components;
+        while (i < list.Count)
+        {
+            var c = list[i++];
+            if (c is not Transform && !c._destroyed) return c;
+        }
+        return null;
+    }
+
+    private static SceneObject? NextChild(SceneObject o, ref int i)
+    {
+        var list = o.transform._children;
+        while (i < list.Count)
+        {
+            var c = list[i++].sceneObject;
+            if (!c._destroyed) return c;
+        }
+        return null;
+    }
+
+    private static Action<object, object>[] RestorePlanOf(Type type) => RestorePlans.GetOrAdd(type, static t =>
+    {
+        var list = new List<Action<object, object>>();
+        var pristine = Pristine.GetOrAdd(t, NewInstance);
+        foreach (var p in PlanOf(t))
+        {
+            var f = p.field;
+            if (typeof(Delegate).IsAssignableFrom(f.FieldType) || f.DeclaringType == typeof(Behaviour)) continue;
+            if (p.direct != null) list.Add(p.direct);
+            else if (p.get != null && KindOf(f.FieldType) == Kind.Shared)
+            {
+                var get = p.get;
+                var set = p.set!;
+                list.Add((src, dst) => set(dst, get(src)));
+            }
+        }
+        // Runtime values left out of copies go back to what the constructor gave; the engine's own
+        // bookkeeping on the component bases is the pool's business.
+        for (var x = t; x != null && x != typeof(Behaviour) && x != typeof(Component) && x != typeof(object); x = x.BaseType)
+        {
+            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!f.IsDefined(typeof(NotCopiedAttribute), false) || f.IsInitOnly || !f.FieldType.IsValueType || KindOf(f.FieldType) != Kind.Immutable) continue;
+                var plan = Compile(t, f);
+                var direct = plan.direct;
+                if (direct == null) continue;
+                list.Add((_, dst) => direct(pristine, dst));
+            }
+        }
+        return [.. list];
+    });
+
     private static Kind KindOf(Type type) => Kinds.GetOrAdd(type, Classify);
 
     private static Kind Classify(Type t)

@@ -17,6 +17,9 @@ public sealed class SceneObject
     internal World? _world;
     internal bool _destroyed;
     internal bool _destroyPending;
+    // The template a pooled copy was made from, and whether it is idle in its pool (see ObjectPool).
+    internal SceneObject? _poolTemplate;
+    internal bool _pooled;
 
     /// <summary>
     /// Creates an object. With a parent it joins the parent's tree; without one it becomes a root of

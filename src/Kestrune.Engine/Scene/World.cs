@@ -41,6 +41,9 @@ public sealed class World
         input = new Input();
     }
 
+    /// <summary>This world's resources (templates, tables, maps): see <see cref="Kestrune.Engine.Resources"/>.</summary>
+    public ResourceRegistry resources { get; } = new();
+
     /// <summary>The world that new root objects join on this thread.</summary>
     public static World? Current
     {
@@ -320,6 +323,15 @@ public sealed class World
             }
         }
         if (b.enabled && !b._enableNotified && b._sceneObject!.isLive) NotifyEnable(b);
+    }
+
+    /// <summary>A behaviour of a reused pooled copy runs its Start again before its next frame.</summary>
+    internal void RearmStart(Behaviour b)
+    {
+        b._started = false;
+        if (b._pendingStart) return;
+        b._pendingStart = true;
+        _pendingStart.Add(b);
     }
 
     internal void ActivateComponents(SceneObject o)

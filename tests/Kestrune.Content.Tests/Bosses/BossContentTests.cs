@@ -108,6 +108,47 @@ public class BossContentTests
         Assert.All(b.game.trash!.GetComponentsInChildren<BulletBoss>(true), s => Assert.False(s.sceneObject.activeSelf));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_long_boss_fight_keeps_the_scene_the_same_size(int bossIndex)
+    {
+        using var b = new Booted(4, bossIndex);
+        var player = b.game.player!;
+        // The tank's part: it never dies here, and every minion falls within a second of appearing.
+        player.health = float.MaxValue;
+        b.game.state = Game.States.Playing;
+        b.map.ActivateEnemies();
+        int Fight(float seconds)
+        {
+            for (var s = 0; s < seconds; s++)
+            {
+                b.Play(1f);
+                foreach (var minion in b.world.FindObjectsOfType<Enemy>().Where(e => !e.isBoss)) minion.TakeDamage(100f);
+            }
+            return Objects(b.world);
+        }
+
+        var early = Fight(30f);
+        var late = Fight(60f);
+
+        // Spent shots and dead minions leave the scene (or wait in the pool, reused), so ninety seconds
+        // hold what thirty did, give or take the attacks in flight.
+        Assert.Equal(Game.States.Playing, b.game.state);
+        Assert.True(late <= early + 40, $"{early} objects after 30 s, {late} after 90 s");
+    }
+
+    private static int Objects(World world)
+    {
+        static int Count(Transform t)
+        {
+            var n = 1;
+            for (var i = 0; i < t.childCount; i++) n += Count(t.GetChild(i));
+            return n;
+        }
+        return world.roots.Sum(r => Count(r.transform));
+    }
+
     [Fact]
     public void The_catalogue_callback_equips_the_boss_orb_and_leaves_the_tanks_projectiles_to_the_weapons()
     {

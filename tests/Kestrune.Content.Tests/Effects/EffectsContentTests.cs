@@ -145,8 +145,9 @@ public class EffectsContentTests
         Assert.InRange(born, 10, 60);
         Assert.InRange(max, 10, 60);
         Assert.True(longest <= 1.5f, $"{name}: a particle lives {longest} s");
-        for (var i = 0; i < 60 * 6 && !copy.destroyed; i++) b.world.Step(1f / 60f);
-        Assert.True(copy.destroyed, $"{name} is still there after 6 s");
+        for (var i = 0; i < 60 * 6 && copy.transform.IsChildOf(b.game.trash); i++) b.world.Step(1f / 60f);
+        Assert.False(copy.transform.IsChildOf(b.game.trash), $"{name} is still there after 6 s");
+        Assert.False(copy.activeInHierarchy);
     }
 
     [Fact]

@@ -51,6 +51,8 @@ public class MapErrorTests
         { "off the ground", Break("[-4, 0, 24]", "[-40, 0, 24]"), "$.coinBoxes[0].position", 14, "off the ground" },
         { "negative width", Break("\"width\": 18", "\"width\": -18"), "$.finish.width", 15, "positive" },
         { "overflowing number", Break("\"length\": 40", "\"length\": 1e39"), "$.length", 4, "" },
+        { "absurd count", Break("\"enemies\": [", "\"enemies\": [" + string.Concat(Enumerable.Repeat("{ \"position\": [0, 0, 30], \"kind\": \"Bubble\" },", MapValidator.MaxEnemies - 1))),
+            "$.enemies", 9, "2,001 enemies; a map may have at most 2,000" },
     };
 
     [Theory]
@@ -102,13 +104,22 @@ public class MapErrorTests
             [0] = Good,
             [1] = Break("\"kind\": \"BubbleFast\"", "\"kind\": \"Bubbel\""),
             [2] = "{ not json",
-            // 3 missing: the count stops there, 4 is never seen.
+            // 3 missing: reported by name, and only that level falls back; 4 still counts.
             [4] = Good,
         };
         try
         {
-            Assert.Equal(3, MapLibrary.Register(i => texts.GetValueOrDefault(i), i => $"test/Map{i}.json"));
-            Assert.False(Resources.Exists("Maps/Map3"));
+            using (var log = Log.Capture())
+            {
+                Assert.Equal(5, MapLibrary.Register(i => texts.GetValueOrDefault(i), i => $"test/Map{i}.json"));
+                var gap = Assert.Single(log.Entries);
+                Assert.Contains("Map3.json is missing", gap.Message);
+                Assert.Contains("level 4 will use Map0", gap.Message);
+                Assert.Equal([gap.Message], MapLibrary.Problems);
+            }
+            Assert.True(Resources.Exists("Maps/Map3"));
+            Assert.Equal(2, Resources.Load<SceneObject>("Maps/Map3")!.transform.Find("Enemies")!.childCount); // Map0's layout
+            Assert.Equal(2, Resources.Load<SceneObject>("Maps/Map4")!.transform.Find("Enemies")!.childCount);
 
             using (var log = Log.Capture())
             {

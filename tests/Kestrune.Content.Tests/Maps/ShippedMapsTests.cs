@@ -9,6 +9,9 @@ public sealed class MapsCollection;
 [Collection("Maps")]
 public class ShippedMapsTests : IDisposable
 {
+    // Maps register into this world's resources.
+    private readonly World _world = new();
+
     public ShippedMapsTests()
     {
         MapLibrary.Catalog = KindCatalog.CreateDefault();
@@ -16,7 +19,7 @@ public class ShippedMapsTests : IDisposable
         MapLibrary.Register();
     }
 
-    // The resource registry is shared by the whole test run: leave no map paths behind.
+    // The map library's set is shared by the collection: leave no map paths behind.
     public void Dispose()
     {
         MapLibrary.Unregister();
@@ -151,7 +154,7 @@ public class ShippedMapsTests : IDisposable
     [Fact]
     public void Instances_run_in_a_world_with_active_tagged_objects_and_shared_materials()
     {
-        var world = new World();
+        var world = _world;
         using var log = Log.Capture();
         var template = Resources.Load<SceneObject>(MapLibrary.PathOf(2))!;
         var map = SceneObject.Instantiate(template);

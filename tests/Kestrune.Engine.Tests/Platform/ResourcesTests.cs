@@ -4,8 +4,8 @@ using System.Text;
 namespace Kestrune.Engine.Tests.Platform;
 
 /// <summary>
-/// Resources are process-wide, so every test works under its own root path and removes what it
-/// registered instead of clearing everything.
+/// Resources belong to the thread's current world (or the shared set when none is current), so every
+/// test works under its own root path and removes what it registered instead of clearing everything.
 /// </summary>
 public class ResourcesTests
 {
@@ -159,13 +159,44 @@ public class ResourcesTests
                 return SceneObject.CreateTemplate("Shared");
             });
             var results = new SceneObject?[16];
-            Parallel.For(0, results.Length, i => results[i] = Resources.Load<SceneObject>($"{root}/Shared"));
+            // One registry loaded from many threads (the facade would pick each thread's own).
+            var registry = Resources.registry;
+            Parallel.For(0, results.Length, i => results[i] = registry.Load<SceneObject>($"{root}/Shared"));
             Assert.All(results, r => Assert.Same(results[0], r));
             Assert.NotNull(results[0]);
         }
         finally
         {
             Forget(root);
+        }
+    }
+
+    [Fact]
+    public void Each_world_has_its_own_resources_even_on_other_threads()
+    {
+        var previous = World.Current;
+        try
+        {
+            var a = new World();
+            Resources.Register("Scoped/Thing", () => new object());
+            Assert.True(Resources.Exists("Scoped/Thing"));
+            Assert.Same(a.resources, Resources.registry);
+
+            var b = new World();
+            Assert.False(Resources.Exists("Scoped/Thing"));
+            var seenOnOtherThread = true;
+            var thread = new Thread(() => seenOnOtherThread = Resources.Exists("Scoped/Thing"));
+            thread.Start();
+            thread.Join();
+            Assert.False(seenOnOtherThread);
+
+            World.Current = a;
+            Assert.NotNull(Resources.Load<object>("Scoped/Thing"));
+            Assert.NotSame(a.resources, b.resources);
+        }
+        finally
+        {
+            World.Current = previous;
         }
     }
 }

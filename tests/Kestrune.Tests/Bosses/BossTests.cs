@@ -226,22 +226,24 @@ public class BossTests
         boss.forceAttackIndex = 0;
         boss.cdAttack = 1f;
         boss.attackRate = 0.5f;
+        var shots = 0;
+        boss.onSpawned += o => shots += o.GetComponent<BulletBoss>() != null ? 1 : 0;
         boss.sceneObject.SetActive(true);
         // Not activated yet: no attack whatever the time.
         f.Steps((int)(2f / Dt));
-        Assert.Equal(0, Count<BulletBoss>(f.trash));
+        Assert.Equal(0, shots);
 
         Activate(f);
         f.Steps((int)(0.9f / Dt));
-        Assert.Equal(0, Count<BulletBoss>(f.trash));
+        Assert.Equal(0, shots);
         f.Steps((int)(0.2f / Dt));
-        Assert.Equal(1, Count<BulletBoss>(f.trash));
+        Assert.Equal(1, shots);
         f.Steps((int)(1f / Dt));
-        Assert.Equal(3, Count<BulletBoss>(f.trash));
+        Assert.Equal(3, shots);
 
         boss.TakeDamage(boss.health);
         f.Steps((int)(2f / Dt));
-        Assert.Equal(3, Count<BulletBoss>(f.trash));
+        Assert.Equal(3, shots);
     }
 
     // ------------------------------------------------------------------ damage, bar and the win

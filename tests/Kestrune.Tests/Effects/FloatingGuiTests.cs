@@ -51,10 +51,10 @@ public class FloatingGuiTests
         w.Step(0.8f);
         VectorAssert.Near(new Vector3(2f, 5f, 4f), gui.transform.position);
         Assert.Equal(0f, gui.canvasGroup.alpha);
-        // It stays in the trash container, drawing nothing.
+        // Done, it leaves the trash container for its pool, drawing nothing.
         Assert.False(gui.destroyed);
-        Assert.False(gui.canvasGroup.sceneObject.activeInHierarchy);
-        Assert.False(gui.coin!.sceneObject.activeInHierarchy);
+        Assert.False(gui.sceneObject.activeInHierarchy);
+        Assert.False(gui.transform.IsChildOf(w.trash));
     }
 
     [Fact]

@@ -66,7 +66,7 @@ public class EnemyTests
     // A second volume of the same enemy in the same contact still hurts once per step.
     [InlineData("Armor", 2, 40, 1.0f)]
     [InlineData("Flame", 2, 10, 0.35f)]
-    public void The_armour_and_the_flame_hurt_once_per_physics_step_while_they_touch(string tag, int enemyVolumes, int steps, float lost)
+    public void The_armour_and_the_flame_hurt_once_per_physics_step_while_they_touch_splashing_four_times_a_second(string tag, int enemyVolumes, int steps, float lost)
     {
         using var f = new EnemyFixture();
         var e = EnemyFixture.Creature("Pressed", new Vector3(20f, 0f, 0f), health: 5f);
@@ -80,7 +80,8 @@ public class EnemyTests
         EnemyFixture.Volume(tag, new Vector3(20f, 0.5f, 0f), new Vector3(2f));
         f.Steps(steps);
         Assert.Equal(5f - lost, e.health, Tolerance);
-        Assert.Equal(steps, f.Spawned("Splash").Count);
+        // A hit each 0.02 s step, but a splash only each quarter second.
+        Assert.Equal((int)Math.Ceiling(steps * 0.02f / Enemy.SPLASH_INTERVAL - 1e-3f), f.Spawned("Splash").Count);
 
         // Apart, nothing more.
         e.transform.position = new Vector3(40f, 0f, 0f);
@@ -203,7 +204,7 @@ public class EnemyTests
         Assert.True(e.sceneObject.activeSelf);
         Assert.True(e.transform.localScale.X is > 0f and < 1f);
         f.Steps(8);
-        Assert.False(e.sceneObject.activeSelf);
+        Assert.True(e.sceneObject.destroyed);
     }
 
     private sealed class FormationMinion : Enemy

@@ -156,7 +156,7 @@ public class BulletTests
     }
 
     [Fact]
-    public void A_fired_bullet_lives_ten_seconds_in_the_trash_container_even_after_it_stopped()
+    public void A_fired_bullet_leaves_the_trash_container_when_it_stops_or_after_ten_seconds_and_is_fired_again_from_its_pool()
     {
         using var f = new FiringFixture();
         var turret = new SceneObject("Gun").AddComponent<Turret>();
@@ -175,11 +175,23 @@ public class BulletTests
         Assert.Equal(turret.transform.position, b.transform.position);
         Assert.True(Quaternion.Dot(turret.transform.rotation, b.transform.rotation) > 0.9999f);
 
-        f.Step(39, 0.25f);
+        // Stopped by the wall: out of the scene at once, kept for the next shot.
+        f.Step(20, 1f / 60f);
         Assert.False(b.destroyed);
-        Assert.False(b.sceneObject.activeSelf);
+        Assert.False(b.sceneObject.activeInHierarchy);
+        Assert.Equal(0, f.BulletCount());
+
+        // The next shot is the same object, fresh: at the gun, flying again; with nothing in its way
+        // it goes back after ten seconds.
+        wall.SetActive(false);
+        var again = turret.Fire()!;
+        Assert.Same(b, again);
+        Assert.Same(f.trash, again.transform.parent);
+        Assert.True(again.sceneObject.activeInHierarchy);
+        Assert.Equal(turret.transform.position, again.transform.position);
+        f.Step(39, 0.25f);
+        Assert.Equal(1, f.BulletCount());
         f.Step(2, 0.25f);
-        Assert.True(b.destroyed);
         Assert.Equal(0, f.BulletCount());
     }
 

@@ -13,7 +13,7 @@ public class AResourcesManagerTests
 
     private const string Folder = "LevelsTest/ARes/";
 
-    static AResourcesManagerTests()
+    private static void RegisterSeries()
     {
         foreach (var n in new[] { "Wave0", "Wave1", "Wave2", "Wave4" })
         {
@@ -27,6 +27,7 @@ public class AResourcesManagerTests
     private static (World world, Log.LogCapture log) Kit(bool resourceLogs)
     {
         var world = new World();
+        RegisterSeries();
         var log = Log.Capture();
         var kit = new SceneObject("KRManager").AddComponent<KRManager>();
         kit.krConfig.activeLogs = resourceLogs ? KRConfig.KRLogCategories.KitResourceLoad : KRConfig.KRLogCategories.None;
@@ -56,6 +57,8 @@ public class AResourcesManagerTests
     [Fact]
     public void Json_records_load_and_a_missing_or_broken_one_gives_an_empty_record()
     {
+        _ = new World();
+        RegisterSeries();
         using var log = Log.Capture();
         var ok = AResourcesManager.LoadJson<Record>(Folder + "Record");
         Assert.Equal((3, "Ok"), (ok.count, ok.title));

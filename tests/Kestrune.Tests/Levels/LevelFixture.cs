@@ -14,13 +14,10 @@ internal sealed class LevelFixture : IDisposable
     public const int MapCount = 30;
     public const int IgnoreFirst = 5;
 
-    private static readonly object RegisterGate = new();
-    private static bool _registered;
-
     public LevelFixture(int level = 1, int seed = 1, int bossIndex = 0, int maps = MapCount)
     {
-        RegisterMaps();
         world = new World { random = new GameRandom(seed) };
+        RegisterMaps();
         store = new MemoryStore();
         ADataManager.store = store;
         log = Log.Capture();
@@ -152,20 +149,15 @@ internal sealed class LevelFixture : IDisposable
     // one, so either registration serves both.
     private static void RegisterMaps()
     {
-        lock (RegisterGate)
+        for (var i = 0; i < MapCount; i++)
         {
-            if (_registered) return;
-            for (var i = 0; i < MapCount; i++)
+            var name = "Map" + i.ToString(CultureInfo.InvariantCulture);
+            Resources.Register(ResourcesManager.PATH_MAP + name, () =>
             {
-                var name = "Map" + i.ToString(CultureInfo.InvariantCulture);
-                Resources.Register(ResourcesManager.PATH_MAP + name, () =>
-                {
-                    var t = SceneObject.CreateTemplate(name);
-                    t.AddComponent<Map>();
-                    return t;
-                });
-            }
-            _registered = true;
+                var t = SceneObject.CreateTemplate(name);
+                t.AddComponent<Map>();
+                return t;
+            });
         }
     }
 

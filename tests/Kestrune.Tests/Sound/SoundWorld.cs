@@ -13,15 +13,12 @@ internal sealed class SoundWorld : IDisposable
     public static readonly string[] Effects = ["SelectButton", "Cash2", "Flame"];
     public static readonly string[] Musics = ["Theme", "Other"];
 
-    private static readonly object Gate = new();
-    private static bool _registered;
-
     public static readonly AnimationCurve Curve = new(new Keyframe(0f, 1f), new Keyframe(1f, 0f));
 
     public SoundWorld(bool configEffects = true, bool configMusic = true, Action<IKeyValueStore>? before = null)
     {
-        RegisterClips();
         kit = new KitWorld();
+        RegisterClips();
         before?.Invoke(kit.store);
         backend = new SilentAudioBackend(() => kit.world.unscaledTime);
         AudioBackend.Current = backend;
@@ -62,13 +59,9 @@ internal sealed class SoundWorld : IDisposable
 
     private static void RegisterClips()
     {
-        lock (Gate)
-        {
-            if (_registered) return;
-            foreach (var n in Effects) Resources.Register(SoundResourcesManager.EFFECTS_FOLDER + "/" + n, () => new AudioClip(n, new float[4410]));
-            foreach (var n in Musics) Resources.Register(SoundResourcesManager.MUSICS_FOLDER + "/" + n, () => new AudioClip(n, new float[44100]));
-            _registered = true;
-        }
+        // Into the new world's own resources.
+        foreach (var n in Effects) Resources.Register(SoundResourcesManager.EFFECTS_FOLDER + "/" + n, () => new AudioClip(n, new float[4410]));
+        foreach (var n in Musics) Resources.Register(SoundResourcesManager.MUSICS_FOLDER + "/" + n, () => new AudioClip(n, new float[44100]));
     }
 
     public void Dispose() => kit.Dispose();

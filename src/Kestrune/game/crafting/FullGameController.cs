@@ -107,6 +107,7 @@ public class FullGameController : KRBehaviour
         }
 
         cam?.SetCamFollow();
+        cam?.FrameCraftingGround(true);
         if (p?.playerController != null) p.playerController.RUN_SPEED = OnGiftBoost("Speed") ? 15f : 9f;
     }
 
@@ -159,6 +160,7 @@ public class FullGameController : KRBehaviour
         onDoorOpening?.Invoke();
         playerCanMove = false;
         doorSequenceRunning = true;
+        cam?.FrameCraftingGround(false);
         if (door == null || door.destroyed)
         {
             DoorOpened();

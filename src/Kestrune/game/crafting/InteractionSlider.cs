@@ -9,6 +9,10 @@ public class InteractionSlider : KRBehaviour
 {
     public Transform? frameHolder;
     public Image? frame;
+
+    /// <summary>Optional faint outline of the full timer, shown only while it runs.</summary>
+    public SceneObject? track;
+
     public float duration = 1.25f;
 
     /// <summary>The buy/upgrade menu opened when the timer is full.</summary>
@@ -20,6 +24,7 @@ public class InteractionSlider : KRBehaviour
     public void LoadSlider()
     {
         ResetSlider();
+        if (track != null && !track.destroyed) track.SetActive(true);
         if (frame == null || frame.destroyed) return;
         frame.FillTo(1f, duration).OnComplete(Filled);
     }
@@ -34,6 +39,7 @@ public class InteractionSlider : KRBehaviour
 
     public void ResetSlider()
     {
+        if (track != null && !track.destroyed) track.SetActive(false);
         if (frameHolder != null && !frameHolder.destroyed)
         {
             frameHolder.KillTweens();

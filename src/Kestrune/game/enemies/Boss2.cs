@@ -165,7 +165,7 @@ public class Boss2 : Enemy
             return;
         }
         if (point == null || point.destroyed) return;
-        Create(template, point.position, point.rotation);
+        Create(template, point.position, point.rotation, true);
         BossLinks.PlaySound(this, "BossShot", 0.4f);
     }
 
@@ -178,14 +178,17 @@ public class Boss2 : Enemy
             return;
         }
         if (point == null || point.destroyed) return;
-        Create(template, point.position, point.rotation);
+        Create(template, point.position, point.rotation, false);
         BossLinks.PlaySound(this, "MinionSpawn", 0.5f);
     }
 
-    private void Create(SceneObject template, System.Numerics.Vector3 at, System.Numerics.Quaternion rotation)
+    // Shots come from the world's pool (they go back when spent); minions are new copies.
+    private void Create(SceneObject template, System.Numerics.Vector3 at, System.Numerics.Quaternion rotation, bool pooled)
     {
         var trash = game?.trash;
-        var copy = Instantiate(template, at, rotation, trash != null && !trash.destroyed ? trash : null);
+        if (trash != null && trash.destroyed) trash = null;
+        var world = sceneObject.world;
+        var copy = pooled && world != null ? ObjectPool.For(world).Take(template, at, rotation, trash) : Instantiate(template, at, rotation, trash);
         copy.SetActive(true);
         onSpawned?.Invoke(copy);
     }

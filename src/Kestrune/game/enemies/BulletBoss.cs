@@ -5,8 +5,9 @@ namespace Kestrune;
 /// <summary>
 /// A boss's projectile: it flies straight along its forward axis by a fixed distance per frame (not
 /// scaled by the frame time). On the player it either bursts, hurting the enemies around (not the
-/// player), or takes one health point off the player; walls stop it. It goes away by itself after
-/// <see cref="lifeTime"/> seconds, so shots that miss don't pile up in the trash.
+/// player), or takes one health point off the player; walls stop it. A stopped shot goes back to its
+/// pool at once, and one that hit nothing after <see cref="lifeTime"/> seconds, so shots never pile up
+/// in the trash.
 /// </summary>
 public class BulletBoss : KRBehaviour
 {
@@ -44,7 +45,7 @@ public class BulletBoss : KRBehaviour
         var t = transform;
         t.position += t.forward * bulletSpeed;
         _age += Time.deltaTime;
-        if (lifeTime > 0f && _age >= lifeTime) Destroy(sceneObject);
+        if (lifeTime > 0f && _age >= lifeTime) ObjectPool.Release(sceneObject);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -91,5 +92,6 @@ public class BulletBoss : KRBehaviour
     private void Stop()
     {
         if (sceneObject.activeSelf) sceneObject.SetActive(false);
+        ObjectPool.Release(sceneObject);
     }
 }

@@ -24,6 +24,12 @@ public class Enemy : KRBehaviour
     /// <summary>Added to <see cref="aiSpeed"/> at most when the speed is drawn at creation.</summary>
     public const float SPEED_SPREAD = 1.25f;
 
+    /// <summary>
+    /// Seconds between two hit splashes of one enemy: a creature under the armour is hurt every physics
+    /// step, and a splash each time would be fifty copies a second. Its death always splashes.
+    /// </summary>
+    public const float SPLASH_INTERVAL = 0.25f;
+
     /// <summary>Animation parameters: walking, and the bite given while the enemy hurts the player.</summary>
     public const string MOVING = "Moving", ATTACK = "Attack";
 
@@ -75,6 +81,9 @@ public class Enemy : KRBehaviour
     // Fixed-step time of the last hit of each lasting contact. An enemy (or a boss with several
     // volumes) can overlap the same kind of volume through several pairs; the damage is once per step.
     [NotCopied] private float _armorStep = float.NaN, _flameStep = float.NaN, _playerStep = float.NaN;
+
+    // Game time of the last hit splash.
+    [NotCopied] private float _splashTime = float.NegativeInfinity;
 
     /// <summary>True from the first <see cref="Die"/> on: later hits and deaths are ignored.</summary>
     public bool isDead => _dead;
@@ -149,12 +158,20 @@ public class Enemy : KRBehaviour
         return true;
     }
 
-    /// <summary>Takes <paramref name="damage"/> hit points with a small splash; at 0 or below the enemy dies.</summary>
+    /// <summary>
+    /// Takes <paramref name="damage"/> hit points with a small splash (at most one per
+    /// <see cref="SPLASH_INTERVAL"/>); at 0 or below the enemy dies.
+    /// </summary>
     public virtual void TakeDamage(float damage)
     {
         if (_dead) return;
         health -= damage;
-        EnemyLinks.Splash(this, transform.position, 2f, _color);
+        var now = sceneObject.world?.time ?? 0f;
+        if (now - _splashTime >= SPLASH_INTERVAL)
+        {
+            _splashTime = now;
+            EnemyLinks.Splash(this, transform.position, 2f, _color);
+        }
         if (health <= HEALTH_EPSILON) Die();
     }
 
@@ -164,7 +181,8 @@ public class Enemy : KRBehaviour
     /// <summary>
     /// Dies once: pays the coins with a floating number, drops the costume, splashes and leaves a puddle,
     /// turns its volumes off, leaves the map's list (winning the level when it was the last one listed),
-    /// shrinks away in 0.25 s and counts toward the missions.
+    /// shrinks away in 0.25 s and is then destroyed (a long boss fight must not collect dead minions),
+    /// and counts toward the missions.
     /// </summary>
     public void Die()
     {
@@ -188,7 +206,9 @@ public class Enemy : KRBehaviour
 
         transform.ScaleTo(0f, 0.25f).SetEase(Ease.InSine).OnComplete(() =>
         {
-            if (!sceneObject.destroyed) sceneObject.SetActive(false);
+            if (sceneObject.destroyed) return;
+            sceneObject.SetActive(false);
+            Destroy(sceneObject);
         });
 
         if (isBoss)

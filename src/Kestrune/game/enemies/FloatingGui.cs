@@ -33,6 +33,8 @@ public class FloatingGui : KRBehaviour
     private Material[]? _coinMaterials;
     private float _coinAlpha = -1f;
     private bool _finished;
+    // The rise and the fade still running; the number goes back to its pool when both are done.
+    [NotCopied] private int _running;
 
     protected override void Awake()
     {
@@ -45,20 +47,33 @@ public class FloatingGui : KRBehaviour
     public void FloatGui(int amount)
     {
         if (tCoinCount != null) tCoinCount.text = "+ " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _running = 1;
         if (canvasGroup != null)
         {
+            _running++;
             canvasGroup.FadeTo(0f, fadeDuration).SetEase(Ease.Linear).OnComplete(Finish);
         }
-        transform.MoveTo(transform.position + Vector3.UnitY * floatCoeff, floatDuration).SetEase(Ease.Linear);
+        transform.MoveTo(transform.position + Vector3.UnitY * floatCoeff, floatDuration).SetEase(Ease.Linear).OnComplete(Done);
     }
 
-    // Faded out: the object stays in the trash container, but draws nothing more.
+    // Faded out: it draws nothing more.
     private void Finish()
     {
         if (destroyed) return;
         _finished = true;
         if (canvasGroup != null) canvasGroup.sceneObject.SetActive(false);
         if (coin != null) coin.sceneObject.SetActive(false);
+        Done();
+    }
+
+    // Risen and faded: back to the pool (the next number reuses it) rather than lingering, invisible, in
+    // the trash container until the level ends; a copy from no pool is destroyed.
+    private void Done()
+    {
+        if (destroyed || --_running > 0) return;
+        if (canvasGroup != null) canvasGroup.sceneObject.SetActive(false);
+        if (coin != null) coin.sceneObject.SetActive(false);
+        ObjectPool.Release(sceneObject);
     }
 
     protected override void Update()

@@ -3,9 +3,9 @@ using Kestrune.Engine;
 namespace Kestrune;
 
 /// <summary>
-/// Destroys an effect once every particle system below it has finished, or after
-/// <see cref="maxLifetime"/> seconds whatever happens, so that one-shot effects never pile up in the
-/// trash container.
+/// Ends an effect once every particle system below it has finished, or after <see cref="maxLifetime"/>
+/// seconds whatever happens: it goes back to its pool (or is destroyed when it came from none), so that
+/// one-shot effects never pile up in the trash container.
 /// </summary>
 public class VfxAutoDestroy : Behaviour
 {
@@ -14,13 +14,14 @@ public class VfxAutoDestroy : Behaviour
     [NotCopied] private ParticleSystem[]? _systems;
     [NotCopied] private float _age;
 
-    protected override void Start() => _systems = GetComponentsInChildren<ParticleSystem>(true);
+    // Kept across reuses: a pooled copy has the same systems every time.
+    protected override void Start() => _systems ??= GetComponentsInChildren<ParticleSystem>(true);
 
     protected override void Update()
     {
         _age += sceneObject.world?.deltaTime ?? 0f;
         if (_age < maxLifetime && IsAnyAlive()) return;
-        Destroy(sceneObject);
+        ObjectPool.Release(sceneObject);
     }
 
     private bool IsAnyAlive()

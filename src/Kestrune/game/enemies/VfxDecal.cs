@@ -5,7 +5,8 @@ namespace Kestrune;
 
 /// <summary>
 /// A flat mark left on the ground (a puddle) that takes its colour from a particle system of the same
-/// effect — so tinting the effect tints the mark — grows in, stays a while, fades out and is destroyed.
+/// effect — so tinting the effect tints the mark — grows in, stays a while, fades out and goes back to
+/// its pool (or is destroyed when it came from none).
 /// </summary>
 public class VfxDecal : Behaviour
 {
@@ -17,7 +18,9 @@ public class VfxDecal : Behaviour
     public float holdTime = 2.5f;
     public float fadeTime = 1f;
 
+    // The mark's own materials and their authored colours, found once and reused by every pooled use.
     [NotCopied] private Material[]? _materials;
+    [NotCopied] private Color[]? _authored;
     [NotCopied] private float[]? _alphas;
     [NotCopied] private Vector3 _fullScale = Vector3.One;
     [NotCopied] private float _age;
@@ -26,20 +29,25 @@ public class VfxDecal : Behaviour
     {
         if (mark == null) return;
         _fullScale = mark.localScale;
-        var renderers = mark.sceneObject.GetComponentsInChildren<MeshRenderer>(true);
+        if (_materials == null)
+        {
+            var renderers = mark.sceneObject.GetComponentsInChildren<MeshRenderer>(true);
+            var list = new List<Material>(renderers.Length);
+            foreach (var r in renderers)
+                foreach (var m in r.materials) list.Add(m);
+            _materials = [.. list];
+            _authored = new Color[_materials.Length];
+            for (var i = 0; i < _materials.Length; i++) _authored[i] = _materials[i].color;
+            _alphas = new float[_materials.Length];
+        }
         var tint = colorSource != null ? colorSource.startColor.color : Color.white;
-        var list = new List<Material>(renderers.Length);
-        foreach (var r in renderers)
-            foreach (var m in r.materials) list.Add(m);
-        _materials = [.. list];
-        _alphas = new float[_materials.Length];
         for (var i = 0; i < _materials.Length; i++)
         {
-            var c = _materials[i].color;
+            var c = _authored![i];
             // Materials whose colour is white follow the tint; others (highlights) only fade.
             var white = new Color(c.r, c.g, c.b, 1f) == Color.white;
             _materials[i].color = white ? new Color(tint.r, tint.g, tint.b, c.a) : c;
-            _alphas[i] = c.a;
+            _alphas![i] = c.a;
         }
         Apply(0f);
     }
@@ -48,7 +56,7 @@ public class VfxDecal : Behaviour
     {
         _age += sceneObject.world?.deltaTime ?? 0f;
         Apply(_age);
-        if (_age >= growTime + holdTime + fadeTime) Destroy(sceneObject);
+        if (_age >= growTime + holdTime + fadeTime) ObjectPool.Release(sceneObject);
     }
 
     private void Apply(float age)

@@ -6,7 +6,8 @@ namespace Kestrune;
 /// <summary>
 /// The catalogue of named visual assets (effect, projectile and floating-number templates, sprites,
 /// colours) and the one place that creates effects: copies go under the game's trash container,
-/// scaled uniformly and optionally tinted.
+/// scaled uniformly and optionally tinted. Effects and floating numbers come from the world's
+/// <see cref="ObjectPool"/> and go back to it when they end.
 /// </summary>
 public class VfxManager : KRBehaviour
 {
@@ -123,8 +124,10 @@ public class VfxManager : KRBehaviour
     public void SpwanDecor(SceneObject? decor, Vector3 pos, Quaternion rot, float size)
     {
         var parent = game?.map?.transform;
-        var copy = Spawn(decor, pos, rot, parent, float.NaN);
-        if (copy != null) copy.transform.localPosition = new Vector3(0f, 0f, 50f);
+        if (decor == null || decor.destroyed) return;
+        if (parent != null && parent.destroyed) parent = null;
+        var copy = Instantiate(decor, pos, rot, parent);
+        copy.transform.localPosition = new Vector3(0f, 0f, 50f);
     }
 
     /// <summary>
@@ -155,12 +158,19 @@ public class VfxManager : KRBehaviour
         return t != null && !t.destroyed ? t : null;
     }
 
+    /// <summary>
+    /// A copy of <paramref name="template"/> from the world's pool at a pose under the trash container, at
+    /// the template's own scale: projectiles. It goes back to the pool with <see cref="ObjectPool.Release"/>.
+    /// </summary>
+    public SceneObject? TakeFromPool(SceneObject? template, Vector3 pos, Quaternion rot) => Spawn(template, pos, rot, Trash(), float.NaN);
+
     // NaN size: keep the template's scale.
-    private static SceneObject? Spawn(SceneObject? template, Vector3 pos, Quaternion rot, Transform? parent, float size)
+    private SceneObject? Spawn(SceneObject? template, Vector3 pos, Quaternion rot, Transform? parent, float size)
     {
         if (template == null || template.destroyed) return null;
         if (parent != null && parent.destroyed) parent = null;
-        var copy = Instantiate(template, pos, rot, parent);
+        var world = sceneObject.world ?? World.Current;
+        var copy = world != null ? ObjectPool.For(world).Take(template, pos, rot, parent) : Instantiate(template, pos, rot, parent);
         if (!float.IsNaN(size)) copy.transform.localScale = new Vector3(size);
         return copy;
     }

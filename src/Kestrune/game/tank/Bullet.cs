@@ -7,7 +7,8 @@ namespace Kestrune;
 /// distance per frame (not scaled by the frame time) and acts once on each volume it enters, by tag:
 /// enemies are hit (or blown up around, when explosive) and stop it unless it pierces, walls stop it,
 /// barrels go off and stop it, coin boxes and the player are hurt and it flies on, the opponent tank
-/// is hurt and stops it. Volumes of the vehicle that fired it are ignored.
+/// is hurt and stops it. Volumes of the vehicle that fired it are ignored. A stopped bullet, or one
+/// older than <see cref="lifeTime"/>, goes back to its pool at once.
 /// </summary>
 public class Bullet : KRBehaviour
 {
@@ -43,12 +44,17 @@ public class Bullet : KRBehaviour
 
     public float volume = 0.5f;
 
+    /// <summary>Seconds before the bullet goes away whatever it hit; set by the turret (0: never).</summary>
+    public float lifeTime;
+
     /// <summary>The vehicle that fired the bullet; its own volumes are never hit. Set by the turret.</summary>
     [NotCopied] public Transform? owner;
 
     // The blast query's results; per bullet, since a blast can kill the enemy whose death ends the
     // level, and nothing then may reuse a shared list under this loop.
     [NotCopied] private List<Collider>? _blast;
+
+    [NotCopied] private float _age;
 
     protected override void Start()
     {
@@ -63,6 +69,8 @@ public class Bullet : KRBehaviour
     {
         var t = transform;
         t.position += t.forward * bulletSpeed;
+        _age += sceneObject.world?.deltaTime ?? 0f;
+        if (lifeTime > 0f && _age >= lifeTime) ObjectPool.Release(sceneObject);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -130,12 +138,13 @@ public class Bullet : KRBehaviour
         Stop(false);
     }
 
-    // Deactivated, not destroyed: the turret's timer removes it.
+    // Hidden at once and handed back to its pool, so that spent shots never pile up in the trash.
     private void Stop(bool directHit)
     {
         if (!sceneObject.activeSelf) return;
         if (directHit && impactOnHit) PlayImpact();
         sceneObject.SetActive(false);
+        ObjectPool.Release(sceneObject);
     }
 
     private void PlayImpact()

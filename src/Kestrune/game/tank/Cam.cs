@@ -52,6 +52,18 @@ public class Cam : KRBehaviour
         else krCamera.transform.ShakePosition(SHAKE_DURATION, SHAKE_STRENGTH, SHAKE_VIBRATO, SHAKE_RANDOMNESS, true);
     }
 
+    /// <summary>
+    /// On the crafting ground the follow view keeps to the ground's centre line (it follows the player
+    /// only along the lane), so the ground shows wall to wall wherever the player walks.
+    /// </summary>
+    public static readonly System.Numerics.Vector3 CRAFTING_FOLLOW_WEIGHT = new(0f, 1f, 1f);
+
+    /// <summary>Frames the crafting ground (true) or follows the tank on every axis (false).</summary>
+    public void FrameCraftingGround(bool crafting)
+    {
+        if (vcam != null && !vcam.destroyed) vcam.followWeight = crafting ? CRAFTING_FOLLOW_WEIGHT : System.Numerics.Vector3.One;
+    }
+
     /// <summary>Back to the follow view: the skins view drops below it.</summary>
     public void SetCamFollow()
     {

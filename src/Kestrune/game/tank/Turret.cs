@@ -4,8 +4,8 @@ namespace Kestrune;
 
 /// <summary>
 /// A gun on a cannon head. Once the head has switched it on it fires on a fixed cadence, target or
-/// not: a copy of its projectile template at the fire point, under the trash container, gone after
-/// <see cref="BULLET_LIFETIME"/> seconds. A flame thrower never fires; its special parts (the flame
+/// not: a copy of its projectile template (from the effects' pool) at the fire point, under the trash
+/// container, gone after <see cref="BULLET_LIFETIME"/> seconds. A flame thrower never fires; its special parts (the flame
 /// and its volume) are its effect, and it keeps the flame's sound looping while they show.
 /// </summary>
 public class Turret : KRBehaviour
@@ -83,8 +83,8 @@ public class Turret : KRBehaviour
 
     /// <summary>
     /// Fires one projectile: a copy of the template named <see cref="bulletName"/> at the fire point's
-    /// position and rotation under the trash container, destroyed <see cref="BULLET_LIFETIME"/> seconds
-    /// later, with this turret's speed and damage. Returns its <see cref="Bullet"/>, or null when there
+    /// position and rotation under the trash container, back in its pool <see cref="BULLET_LIFETIME"/>
+    /// seconds later at the latest, with this turret's speed and damage. Returns its <see cref="Bullet"/>, or null when there
     /// is no catalogue (a scene without effects) or no such template (logged by the catalogue).
     /// </summary>
     public Bullet? Fire()
@@ -94,11 +94,14 @@ public class Turret : KRBehaviour
         var template = vfx.GetTemplate(bulletName);
         if (template == null || template.destroyed) return null;
         var from = firePoint != null && !firePoint.destroyed ? firePoint : transform;
-        var trash = game!.trash;
-        var copy = Instantiate(template, from.position, from.rotation, trash != null && !trash.destroyed ? trash : null);
-        Destroy(copy, BULLET_LIFETIME);
+        var copy = vfx.TakeFromPool(template, from.position, from.rotation)!;
         var bullet = copy.GetComponent<Bullet>();
-        if (bullet == null) return null;
+        if (bullet == null)
+        {
+            Destroy(copy, BULLET_LIFETIME);
+            return null;
+        }
+        bullet.lifeTime = BULLET_LIFETIME;
         SetUpBullet(bullet);
         bullet.owner = Shooter();
         return bullet;

@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Kestrune.Content;
+using Kestrune.Content.Maps;
+using Kestrune.Engine;
+
+namespace Kestrune.Bench;
+
+/// <summary>
+/// A heavy level on the real content, headless: the first map with <c>--enemies N</c> creatures (400
+/// by default) spread over its length, 30 barrels and 20 coin boxes. The autoplay bot builds the tank
+/// and takes it through the door; from then on the tank stands still with four turrets firing while
+/// the horde walks into it (it cannot die, so the level goes on). Reports the world step of those
+/// drive frames in the same two lines as the <c>game</c> mode.
+/// </summary>
+public static class HordeFrames
+{
+    public static int Run(string[] args)
+    {
+        int enemies = 400, frames = 1200, warm = 120;
+        for (int i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] == "--enemies") enemies = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            if (args[i] == "--frames") frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+        }
+        var world = new World { screenWidth = 450, screenHeight = 975, random = new GameRandom(3) };
+        var game = GameBoot.Start(world, new MemoryStore());
+        // Every map path serves the horde, so whichever level the save holds plays it.
+        var text = MapJson.Serialize(HordeMap(MapLibrary.LoadData(0) ?? MapLibrary.FallbackMap(), enemies));
+        var count = MapLibrary.Count;
+        MapLibrary.Register(i => i < count ? text : null, _ => "horde.json");
+
+        var bot = GameBoot.CreateAutoPlayer() as Content.Crafting.CraftingAutoPlayer ?? throw new InvalidOperationException("no bot");
+        var dt = 1f / 60f;
+        for (int f = 0; bot.phase != "drive"; f++)
+        {
+            if (f > 20_000) throw new InvalidOperationException($"the bot never drove out (phase '{bot.phase}')");
+            bot.Tick(world, dt);
+            world.Step(dt);
+        }
+        world.input.SetStick(Vector2.Zero);
+        var player = world.FindObjectOfType<Player>() ?? throw new InvalidOperationException("no player");
+        player.health = float.MaxValue;
+        var turrets = FourTurrets(player);
+        var map = game.map!;
+        var startEnemies = map.allEnemies.Count;
+
+        var stats = new FrameStats(frames);
+        var sw = new Stopwatch();
+        for (int f = 0; f < warm + frames; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            world.Step(dt);
+            sw.Stop();
+            if (f < warm) continue;
+            stats.Add(sw.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Console.WriteLine($"horde frames: {frames} after {warm} warm-up, {startEnemies} enemies ({map.allEnemies.Count} left), {turrets} turrets firing, " +
+            $"{CountObjects(world)} objects at the end, fixed 1/60 s, state {game.state}");
+        stats.Print();
+        return 0;
+    }
+
+    /// <summary>The map with its creatures, barrels and boxes replaced by a grid of each over its length.</summary>
+    internal static MapData HordeMap(MapData map, int enemies)
+    {
+        Color[] colors = [new(0.91f, 0.29f, 0.37f), new(1f, 0.55f, 0.26f), new(0.95f, 0.55f, 0.16f), new(0.84f, 0.16f, 0.22f)];
+        const float minX = -9f, maxX = 9f, fromZ = 30f, toZ = 90f;
+        int columns = 20, rows = Math.Max(1, (enemies + columns - 1) / columns);
+        map.enemies = [];
+        for (int i = 0; i < enemies; i++)
+        {
+            int c = i % columns, r = i / columns;
+            map.enemies.Add(new EnemyData
+            {
+                position = new Vector3(minX + (maxX - minX) * c / (columns - 1), 0f, fromZ + (toZ - fromZ) * r / Math.Max(1, rows - 1)),
+                kind = "Bubble",
+                costume = i % 4 == 0 ? "CowboyHat" : "None",
+                color = colors[i % colors.Length],
+            });
+        }
+        map.barrels = [];
+        for (int i = 0; i < 30; i++)
+            map.barrels.Add(new BarrelData { position = new Vector3(i % 2 == 0 ? -10f : 10f, 0f, 24f + 2.2f * i) });
+        map.coinBoxes = [];
+        for (int i = 0; i < 20; i++)
+            map.coinBoxes.Add(new CoinBoxData { position = new Vector3(i % 2 == 0 ? -6f : 6f, 0f, 26f + 3.2f * i), coins = 10, health = 3f });
+        return map;
+    }
+
+    // The head the bot mounted, topped up with copies of its first gun to four, all switched on.
+    private static int FourTurrets(Player player)
+    {
+        var guns = player.GetComponentsInChildren<Turret>().Where(t => !t.isFlameThrower).ToList();
+        if (guns.Count == 0) return 0;
+        var first = guns[0];
+        for (int i = guns.Count; i < 4; i++)
+        {
+            var copy = SceneObject.Instantiate(first.sceneObject, first.transform.parent);
+            copy.transform.localPosition = first.transform.localPosition + new Vector3(0.3f * (i - 1.5f), 0f, 0f);
+            var gun = copy.GetComponent<Turret>()!;
+            gun.isActivated = true;
+            gun.cdFire = 0.25f * i;
+            guns.Add(gun);
+        }
+        foreach (var g in guns) g.isActivated = true;
+        return guns.Count;
+    }
+
+    private static int CountObjects(World world)
+    {
+        int n = 0;
+        foreach (var r in world.roots) n += Count(r.transform);
+        return n;
+
+        static int Count(Transform t)
+        {
+            int k = 1;
+            for (int i = 0; i < t.childCount; i++) k += Count(t.GetChild(i));
+            return k;
+        }
+    }
+}
