@@ -37,6 +37,7 @@ public sealed class DesktopApp : IDisposable
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         Raylib.SetWindowMinSize(240, 400);
         Raylib.SetExitKey(KeyboardKey.Null);
+        MouseLatch.TryInstall();
         Raylib.SetTargetFPS(60);
 
         _textures = new TextureCache();

@@ -4,20 +4,58 @@ using Raylib_cs;
 namespace Kestrune.Desktop;
 
 /// <summary>
-/// Feeds the mouse (the finger), the keyboard by name, typed characters and the wheel into the world's
-/// input once per frame. The stick follows WASD and the arrow keys inside <see cref="Input"/> itself.
+/// Feeds the mouse (the finger), the keyboard by name, typed characters, the wheel and the first game
+/// pad into the world's input once per frame. The stick follows the pad, WASD and the arrow keys
+/// inside <see cref="Input"/> itself.
 /// </summary>
+/// <remarks>
+/// No press is lost between frames: a key pressed and released within one poll still shows in
+/// Raylib's queue of pressed keys, and mouse clicks are counted as they arrive (<see cref="MouseLatch"/>);
+/// both are fed as a press followed by a release, which the input keeps as edges of the next frame.
+/// </remarks>
 internal static class DesktopInput
 {
     private static readonly (Key key, KeyboardKey a, KeyboardKey b)[] Keys = BuildKeys();
+    private static readonly bool[] QueuedPress = new bool[512];
+    private static bool _mouseDown;
+    private static bool _padWasConnected;
+
+    /// <summary>The first pad slot; Raylib numbers pads from 0 as they are plugged in.</summary>
+    private const int Pad = 0;
+
+    private static readonly (PadButton button, GamepadButton raylib)[] PadButtons =
+    [
+        (PadButton.A, GamepadButton.RightFaceDown),
+        (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft),
+        (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.Back, GamepadButton.MiddleLeft),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp),
+        (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft),
+        (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1),
+        (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+    ];
 
     public static void Feed(Input input)
     {
-        input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        FeedMouse(input);
+        Array.Clear(QueuedPress);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if ((uint)k < (uint)QueuedPress.Length) QueuedPress[k] = true;
+        }
         foreach (var (key, a, b) in Keys)
         {
-            input.SetKey(key, Raylib.IsKeyDown(a) || (b != KeyboardKey.Null && Raylib.IsKeyDown(b)));
+            bool down = Raylib.IsKeyDown(a) || (b != KeyboardKey.Null && Raylib.IsKeyDown(b));
+            bool pressed = QueuedPress[(int)a] || (b != KeyboardKey.Null && QueuedPress[(int)b]);
+            // Pressed and already let go within one poll: a press, then a release.
+            if (pressed && !down) input.SetKey(key, true);
+            input.SetKey(key, down);
         }
+        FeedPad(input);
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.RepeatKey(Key.Backspace);
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Delete)) input.RepeatKey(Key.Delete);
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Left)) input.RepeatKey(Key.Left);
@@ -34,6 +72,43 @@ internal static class DesktopInput
         }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.AddWheel(wheel);
+    }
+
+    private static void FeedMouse(Input input)
+    {
+        var position = Raylib.GetMousePosition();
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (MouseLatch.installed)
+        {
+            // Replay the edges in the order they must have come: each one flips the button.
+            var (presses, releases) = MouseLatch.Take();
+            int edges = Math.Min(presses + releases, 2 + (presses + releases) % 2);
+            for (int i = 0; i < edges; i++)
+            {
+                _mouseDown = !_mouseDown;
+                input.SetPointer(position, _mouseDown);
+            }
+        }
+        _mouseDown = down;
+        input.SetPointer(position, down);
+    }
+
+    private static void FeedPad(Input input)
+    {
+        // Hot-plugging: a pad can come and go at any time; Raylib reports it per frame.
+        bool connected = Raylib.IsGamepadAvailable(Pad);
+        if (connected != _padWasConnected)
+        {
+            Log.Info(connected ? $"Game pad connected: {LogText.Outside(Raylib.GetGamepadName_(Pad), 80)}" : "Game pad disconnected");
+            _padWasConnected = connected;
+        }
+        input.SetPadConnected(connected);
+        if (!connected) return;
+        foreach (var (button, raylib) in PadButtons) input.SetPadButton(button, Raylib.IsGamepadButtonDown(Pad, raylib));
+        // Raylib's stick y is down; ours is up.
+        input.SetPadStick(new System.Numerics.Vector2(
+            Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX),
+            -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)));
     }
 
     private static (Key, KeyboardKey, KeyboardKey)[] BuildKeys()

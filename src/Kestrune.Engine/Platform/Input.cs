@@ -15,8 +15,17 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
 
+/// <summary>The buttons of a game pad, by position (A is the bottom face button).</summary>
+public enum PadButton
+{
+    A, B, X, Y,
+    Start, Back,
+    DpadUp, DpadDown, DpadLeft, DpadRight,
+    LeftShoulder, RightShoulder,
+}
+
 /// <summary>
-/// Pointer, keys, typed characters, wheel and stick for one frame. The desktop app, tests and bots all
+/// Pointer, keys, typed characters, wheel, stick and game pad for one frame. The desktop app, tests and bots all
 /// feed it the same way (<see cref="SetPointer"/>, <see cref="SetKey"/>, <see cref="AddChar"/>,
 /// <see cref="AddWheel"/>, <see cref="SetStick"/>) at any time; <see cref="World.Step"/> takes a
 /// snapshot at the start of each frame, and game code reads the snapshot through the world
@@ -47,6 +56,12 @@ public sealed class Input
     private readonly List<char> _rawChars = new(16);
     private float _rawWheel;
     private Vector2 _rawStick;
+    private static readonly int PadButtonCount = Enum.GetValues<PadButton>().Length;
+    private bool _rawPadConnected;
+    private Vector2 _rawPadStick;
+    private readonly bool[] _rawPad = new bool[PadButtonCount];
+    private readonly bool[] _rawPadPress = new bool[PadButtonCount];
+    private readonly bool[] _rawPadRelease = new bool[PadButtonCount];
 
     // ---- frame snapshot ----
     private Vector2 _pointer;
@@ -62,6 +77,11 @@ public sealed class Input
     private float _wheel;
     private Vector2 _stick;
     private bool _anyKeyDown;
+    private bool _padConnected;
+    private Vector2 _padStick;
+    private readonly bool[] _pad = new bool[PadButtonCount];
+    private readonly bool[] _padDown = new bool[PadButtonCount];
+    private readonly bool[] _padUp = new bool[PadButtonCount];
 
     private readonly List<IInputFrameHook> _hooks = [];
     internal OnScreenKeyboard? _keyboard;
@@ -139,12 +159,45 @@ public sealed class Input
         _rawStick = Vectors.ClampMagnitude(value, 1f);
     }
 
-    /// <summary>Lets go of everything (the window lost focus): held keys and pointer release next frame.</summary>
+    /// <summary>
+    /// Reports whether a game pad is plugged in. Unplugging releases its buttons and centres its stick,
+    /// so a pad pulled out mid-press cannot leave the figure walking.
+    /// </summary>
+    public void SetPadConnected(bool connected)
+    {
+        if (!connected && _rawPadConnected)
+        {
+            for (int i = 0; i < PadButtonCount; i++) SetPadButton((PadButton)i, false);
+            _rawPadStick = Vector2.Zero;
+        }
+        _rawPadConnected = connected;
+    }
+
+    /// <summary>Reports a pad button; presses and releases are kept until the next snapshot, like keys.</summary>
+    public void SetPadButton(PadButton button, bool held)
+    {
+        int i = (int)button;
+        if ((uint)i >= (uint)PadButtonCount) return;
+        if (held && !_rawPad[i]) _rawPadPress[i] = true;
+        if (!held && _rawPad[i]) _rawPadRelease[i] = true;
+        _rawPad[i] = held;
+    }
+
+    /// <summary>Reports the pad's left stick (x right, y up), clamped to length 1; the dead zone is applied when read.</summary>
+    public void SetPadStick(Vector2 value)
+    {
+        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y)) value = Vector2.Zero;
+        _rawPadStick = Vectors.ClampMagnitude(value, 1f);
+    }
+
+    /// <summary>Lets go of everything (the window lost focus): held keys, pad buttons and pointer release next frame.</summary>
     public void ReleaseAll()
     {
         SetPointer(_rawPointer, false);
         for (int i = 1; i < KeyCount; i++) SetKey((Key)i, false);
+        for (int i = 0; i < PadButtonCount; i++) SetPadButton((PadButton)i, false);
         _rawStick = Vector2.Zero;
+        _rawPadStick = Vector2.Zero;
     }
 
     // ---- reading ----
@@ -185,8 +238,27 @@ public sealed class Input
     /// <summary>Mouse-wheel movement this frame.</summary>
     public float mouseWheelDelta => _wheel;
 
-    /// <summary>The movement stick this frame, length ≤ 1: the fed stick, else the WASD/arrow keys.</summary>
+    /// <summary>The movement stick this frame, length ≤ 1: the fed stick, else the pad's stick or d-pad, else the WASD/arrow keys.</summary>
     public Vector2 stick => _stick;
+
+    /// <summary>Pad stick readings shorter than this are zero (worn sticks rest a little off centre).</summary>
+    public const float PadDeadZone = 0.2f;
+
+    /// <summary>A game pad is plugged in this frame.</summary>
+    public bool padConnected => _padConnected;
+
+    /// <summary>The pad's left stick this frame, zero inside <see cref="PadDeadZone"/>.</summary>
+    public Vector2 padStick => _padStick;
+
+    public bool GetPadButtonDown(PadButton button) => PadIndex(button, out int i) && _padDown[i];
+    public bool GetPadButton(PadButton button) => PadIndex(button, out int i) && _pad[i];
+    public bool GetPadButtonUp(PadButton button) => PadIndex(button, out int i) && _padUp[i];
+
+    private static bool PadIndex(PadButton button, out int i)
+    {
+        i = (int)button;
+        return (uint)i < (uint)PadButtonCount;
+    }
 
     private static bool Index(Key key, out int i)
     {
@@ -225,7 +297,19 @@ public sealed class Input
         _wheel = _rawWheel;
         _rawWheel = 0f;
 
+        _padConnected = _rawPadConnected;
+        for (int i = 0; i < PadButtonCount; i++)
+        {
+            _pad[i] = _rawPad[i];
+            _padDown[i] = _rawPadPress[i];
+            _padUp[i] = _rawPadRelease[i];
+            _anyKeyDown |= _rawPadPress[i];
+            _rawPadPress[i] = _rawPadRelease[i] = false;
+        }
+        _padStick = _rawPadStick.LengthSquared() < PadDeadZone * PadDeadZone ? Vector2.Zero : _rawPadStick;
+
         _stick = _rawStick;
+        if (_stick == Vector2.Zero) _stick = PadSteer();
         if (_stick == Vector2.Zero && stickFromKeys && _textCapture == null && (_keyboard == null || !_keyboard.active))
             _stick = KeyStick();
 
@@ -235,6 +319,18 @@ public sealed class Input
     internal void EndFrame()
     {
         // Nothing is consumed at the end of a frame: anything fed during it waits for the next snapshot.
+    }
+
+    private Vector2 PadSteer()
+    {
+        if (_padStick != Vector2.Zero) return _padStick;
+        float x = 0f, y = 0f;
+        if (_pad[(int)PadButton.DpadRight]) x += 1f;
+        if (_pad[(int)PadButton.DpadLeft]) x -= 1f;
+        if (_pad[(int)PadButton.DpadUp]) y += 1f;
+        if (_pad[(int)PadButton.DpadDown]) y -= 1f;
+        var v = new Vector2(x, y);
+        return x != 0f && y != 0f ? Vector2.Normalize(v) : v;
     }
 
     private Vector2 KeyStick()

@@ -233,4 +233,6 @@ internal sealed class UIRegistry
     public readonly List<Canvas> canvases = [];
     public bool canvasesDirty;
     public EventSystem? eventSystem;
+    /// <summary>The shown on-screen joysticks (while one can be touched, the arrows steer).</summary>
+    public readonly List<DynamicJoystick> joysticks = [];
 }

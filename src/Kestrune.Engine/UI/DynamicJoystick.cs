@@ -71,12 +71,20 @@ public sealed class DynamicJoystick : Behaviour, IPointerDownHandler, IDragHandl
         if (GetComponent<Graphic>() == null) sceneObject.AddComponent<Image>().color = Color.clear;
     }
 
-    protected internal override void OnEnable() => Release();
+    protected internal override void OnEnable()
+    {
+        Release();
+        if (sceneObject.world is { } w && !Canvas.Registry(w).joysticks.Contains(this)) Canvas.Registry(w).joysticks.Add(this);
+    }
 
     // The base is usually assigned after the component is added, so hide it again before the first frame.
     protected internal override void Start() => Release();
 
-    protected internal override void OnDisable() => Release();
+    protected internal override void OnDisable()
+    {
+        Release();
+        if (sceneObject.world is { } w) Canvas.Registry(w).joysticks.Remove(this);
+    }
 
     public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.useDragThreshold = false;
 

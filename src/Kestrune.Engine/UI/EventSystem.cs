@@ -126,7 +126,7 @@ public sealed class PointerEventData
 /// has <see cref="CanvasGroup.blocksRaycasts"/> off. Positions outside the window or not finite hit
 /// nothing; a release there still ends the press and any drag.
 /// </remarks>
-public sealed class EventSystem : Behaviour, IInputFrameHook
+public sealed partial class EventSystem : Behaviour, IInputFrameHook
 {
     /// <summary>Distance in window pixels the pointer must travel before a drag starts.</summary>
     public float dragThreshold = 10f;
@@ -262,6 +262,7 @@ public sealed class EventSystem : Behaviour, IInputFrameHook
         var field = focusedField;
         if (_focused != null && field == null) SetFocus(null);
         field?.ProcessTyping(input);
+        Navigate(input);
     }
 
     private void Press(PointerEventData d, SceneObject? hitObject)

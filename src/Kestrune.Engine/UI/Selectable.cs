@@ -55,6 +55,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public Graphic? targetGraphic;
 
     public Transition transition = Transition.ColorTint;
+
+    /// <summary>What the widget is for under keyboard or pad navigation (the screen's default, its back button).</summary>
+    public NavigationRole navigationRole;
     public ColorBlock colors = ColorBlock.defaultColorBlock;
 
     public RectTransform rectTransform =>
@@ -128,6 +131,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         _pointerDown = false;
     }
 
+    /// <summary>Pressed from the keyboard or a pad (Enter, Space, A, Escape, B): acts as a click would. False when it cannot act now.</summary>
+    public virtual bool Submit() => false;
+
     public virtual void OnPointerEnter(PointerEventData eventData) => _pointerInside = true;
 
     public virtual void OnPointerExit(PointerEventData eventData) => _pointerInside = false;
@@ -142,6 +148,13 @@ public sealed class Button : Selectable, IPointerClickHandler
     {
         if (eventData.button != PointerButton.Left || !isActiveAndEnabled || !IsInteractable()) return;
         onClick.Invoke();
+    }
+
+    public override bool Submit()
+    {
+        if (!isActiveAndEnabled || !IsInteractable()) return false;
+        onClick.Invoke();
+        return true;
     }
 }
 
@@ -292,6 +305,13 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     {
         if (eventData.button != PointerButton.Left || !isActiveAndEnabled || !IsInteractable()) return;
         isOn = !isOn;
+    }
+
+    public override bool Submit()
+    {
+        if (!isActiveAndEnabled || !IsInteractable()) return false;
+        isOn = !isOn;
+        return true;
     }
 }
 
