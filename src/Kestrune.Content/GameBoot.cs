@@ -40,6 +40,26 @@ public static class GameBoot
     }
 
     /// <summary>
+    /// The language asked for on the command line ("ru", "pt-BR", "JA"): chosen when a table exists for
+    /// it, otherwise a warning lists the languages there are and the current one stays. Returns the
+    /// code chosen, or null.
+    /// </summary>
+    public static string? ChooseLanguage(string requested)
+    {
+        var i18n = KRManager.instance?.i18nManager;
+        if (i18n == null || string.IsNullOrWhiteSpace(requested)) return null;
+        var trimmed = requested.Trim();
+        var code = (trimmed.Length >= 2 ? trimmed[..2] : trimmed).ToUpperInvariant();
+        if (i18n.resources.GetStrings(code) == null)
+        {
+            Log.Warning($"--lang {trimmed}: there is no string table for \"{code}\"; the languages are {string.Join(", ", i18n.codes)}. Keeping {i18n.GetLanguage()}.");
+            return null;
+        }
+        i18n.SetLanguage(code);
+        return code;
+    }
+
+    /// <summary>
     /// Starts the run at <paramref name="level"/> (at least 1): sets the saved level. Call after <see cref="Start"/>
     /// and before the first step, so the first level built is that one.
     /// </summary>

@@ -92,9 +92,12 @@ public static class Program
             }
             else
             {
+                // Languages whose script has no font here are listed by their English names.
+                Kestrune.Plinth.I18nManager.canDraw = Rendering.Fonts.CanDraw;
                 Kestrune.Content.Maps.MapLibrary.Folders = MapFolders(options.maps, dataDir);
                 var game = Kestrune.Content.GameBoot.Start(world, store);
                 if (options.level is int level) Kestrune.Content.GameBoot.SetLevel(level);
+                if (options.language != null) Kestrune.Content.GameBoot.ChooseLanguage(options.language);
                 app.autoPlayer = Kestrune.Content.GameBoot.CreateAutoPlayer();
                 if (options.report != null)
                 {

@@ -36,22 +36,20 @@ public static class CoinMenusContent
     /// the zone timer of <paramref name="flow"/> opens and closes it. Call it after the menus and the
     /// economy (the coin balance is kept drawn above the pop-ups).
     /// </summary>
-    public static CoinMenusScene Install(Game game, RectTransform canvas, FullGameController flow, CoinManager coins, string? language = null)
+    public static CoinMenusScene Install(Game game, RectTransform canvas, FullGameController flow, CoinManager coins)
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(flow);
         ArgumentNullException.ThrowIfNull(coins);
-        language ??= MenuStrings.CurrentLanguage();
-        string S(string key) => CoinMenuStrings.Get(key, language);
 
         var root = MenuWidgets.Fill(canvas.transform, "CoinMenu");
         var coinSprite = Named(game, "Coin") ?? FallbackCoin.Value;
 
-        BuildSlidingGroup(root, coins, coinSprite, S);
-        var buy = BuildBuy(root, coinSprite, S);
-        var add = BuildAddCoins(root, coinSprite, S);
-        var upgrade = BuildUpgrade(root, game, coinSprite, S);
+        BuildSlidingGroup(root, coins, coinSprite);
+        var buy = BuildBuy(root, coinSprite);
+        var add = BuildAddCoins(root, coinSprite);
+        var upgrade = BuildUpgrade(root, game, coinSprite);
         coins.buyPopUp = buy.sceneObject;
         coins.addCoinsPopUp = add.sceneObject;
         coins.upgradePopUp = upgrade.sceneObject;
@@ -63,13 +61,13 @@ public static class CoinMenusContent
         balance?.SetSiblingIndex(canvas.transform.childCount - 1);
 
         var progress = AttachProgressBar(game.menuGame as MenuGame);
-        var stats = BuildStatsPanel(canvas, flow, S);
+        var stats = BuildStatsPanel(canvas, flow);
         return new CoinMenusScene(buy, add, upgrade, progress, stats);
     }
 
     // ---- the sliding group ----
 
-    private static void BuildSlidingGroup(RectTransform root, CoinManager coins, Sprite coinSprite, Func<string, string> S)
+    private static void BuildSlidingGroup(RectTransform root, CoinManager coins, Sprite coinSprite)
     {
         var slide = MenuWidgets.Fill(root.transform, "SlidingButtons");
         var on = RectTransform.Create("OnScreenPos", slide.transform);
@@ -78,9 +76,9 @@ public static class CoinMenusContent
         coins.onScreenPos = on.transform;
         coins.offScreenPos = off.transform;
 
-        coins.bUpgrade = SideButton(slide, "Upgrade", S("Upgrade"), 760f, MenuWidgets.Blue, MenuWidgets.BlueDark, null);
-        coins.bBuy = SideButton(slide, "Buy", S("Buy"), 520f, MenuWidgets.Green, MenuWidgets.GreenDark, coinSprite);
-        coins.bCoins = SideButton(slide, "Coins", "+ " + S("Coins"), 280f, MenuWidgets.Gold, MenuWidgets.GoldDark, AdSprite.Value);
+        coins.bUpgrade = SideButton(slide, "Upgrade", "UPGRADE", 760f, MenuWidgets.Blue, MenuWidgets.BlueDark, null);
+        coins.bBuy = SideButton(slide, "Buy", "BUY", 520f, MenuWidgets.Green, MenuWidgets.GreenDark, coinSprite);
+        coins.bCoins = SideButton(slide, "Coins", "ADD_COINS", 280f, MenuWidgets.Gold, MenuWidgets.GoldDark, AdSprite.Value);
     }
 
     // A right-edge button inside its own group node, which is what slides.
@@ -106,12 +104,12 @@ public static class CoinMenusContent
 
     // ---- pop-ups ----
 
-    private static PopUpBuy BuildBuy(RectTransform root, Sprite coinSprite, Func<string, string> S)
+    private static PopUpBuy BuildBuy(RectTransform root, Sprite coinSprite)
     {
-        var (popup, card) = PopUp(root, "PopUpBuy", new Vector2(980f, 1180f), S("NewPart"), out var close);
+        var (popup, card) = PopUp(root, "PopUpBuy", new Vector2(980f, 1180f), "NEW_PART", out var close);
         var (holder, icon) = PartFrame(card, new Vector2(0f, 150f), 440f);
         var (priceCoin, price) = PriceRow(card.transform, coinSprite, new Vector2(0f, -170f), 110f, 100);
-        var bBuy = MenuWidgets.ChunkyButton(card.transform, "bBuy", S("Buy"), new Vector2(0.5f, 0.5f), new Vector2(600f, 210f), new Vector2(0f, -410f),
+        var bBuy = MenuWidgets.ChunkyButton(card.transform, "bBuy", "BUY", new Vector2(0.5f, 0.5f), new Vector2(600f, 210f), new Vector2(0f, -410f),
             MenuWidgets.Green, MenuWidgets.GreenDark, Color.white, 96);
 
         var p = popup.sceneObject.AddComponent<PopUpBuy>();
@@ -126,9 +124,9 @@ public static class CoinMenusContent
         return p;
     }
 
-    private static PopUpAddCoins BuildAddCoins(RectTransform root, Sprite coinSprite, Func<string, string> S)
+    private static PopUpAddCoins BuildAddCoins(RectTransform root, Sprite coinSprite)
     {
-        var (popup, card) = PopUp(root, "PopUpAddCoins", new Vector2(980f, 1120f), S("FreeCoins"), out var close);
+        var (popup, card) = PopUp(root, "PopUpAddCoins", new Vector2(980f, 1120f), "FREE_COINS", out var close);
         var pile = MenuWidgets.Node(card.transform, "Pile", new Vector2(0.5f, 0.5f), new Vector2(360f), new Vector2(0f, 150f));
         MenuWidgets.Paint(pile, new Color(1f, 0.9f, 0.45f, 0.45f), MenuWidgets.Circle("CoinGlow"));
         Icon(pile.transform, "iCoin", coinSprite, Vector2.Zero, 280f);
@@ -141,7 +139,7 @@ public static class CoinMenusContent
             MenuWidgets.Green, MenuWidgets.GreenDark, Color.white);
         var face = collect.transform.Find("Face")!;
         Icon(face, "iAd", AdSprite.Value, new Vector2(-210f, 0f), 120f);
-        var label = MenuWidgets.Label(face, "tLabel", S("Collect"), 84, Color.white);
+        var label = MenuWidgets.Label(face, "tLabel", "COLLECT", 84, Color.white);
         label.rectTransform.sizeDelta = new Vector2(420f, 160f);
         label.rectTransform.anchoredPosition = new Vector2(60f, 0f);
         label.autoSize = true;
@@ -157,9 +155,9 @@ public static class CoinMenusContent
         return p;
     }
 
-    private static PopUpUpgrade BuildUpgrade(RectTransform root, Game game, Sprite coinSprite, Func<string, string> S)
+    private static PopUpUpgrade BuildUpgrade(RectTransform root, Game game, Sprite coinSprite)
     {
-        var (popup, card) = PopUp(root, "PopUpUpgrade", new Vector2(1020f, 1500f), S("Upgrade"), out var close);
+        var (popup, card) = PopUp(root, "PopUpUpgrade", new Vector2(1020f, 1500f), "UPGRADE", out var close);
         var (holder, icon) = PartFrame(card, new Vector2(0f, 340f), 380f);
 
         var row = MenuWidgets.Node(card.transform, "Stars", new Vector2(0.5f, 0.5f), new Vector2(800f, 150f), new Vector2(0f, 70f));
@@ -178,10 +176,10 @@ public static class CoinMenusContent
         }
         setter.stars = stars;
 
-        var wheels = Hint(card, "StatWheels", S("WheelsHint"), new Color(0.36f, 0.82f, 0.3f, 1f));
-        var armor = Hint(card, "StatArmor", S("ArmorHint"), new Color(0.25f, 0.6f, 0.98f, 1f));
-        var canon = Hint(card, "StatCanon", S("CanonHint"), new Color(0.98f, 0.55f, 0.15f, 1f));
-        var maxText = MenuWidgets.Label(card.transform, "FullLevelText", S("MaxLevel"), 110, MenuWidgets.Gold, 8f);
+        var wheels = Hint(card, "StatWheels", new Color(0.36f, 0.82f, 0.3f, 1f), "WHEELS_HINT", 0.2, 10, 0.5);
+        var armor = Hint(card, "StatArmor", new Color(0.25f, 0.6f, 0.98f, 1f), "ARMOR_HINT", 10, 0.2, 0.5);
+        var canon = Hint(card, "StatCanon", new Color(0.98f, 0.55f, 0.15f, 1f), "CANON_HINT", 0.5, 10, 0.2);
+        var maxText = MenuWidgets.Label(card.transform, "FullLevelText", "MAX_LEVEL", 110, MenuWidgets.Gold, 8f);
         maxText.rectTransform.anchoredPosition = new Vector2(0f, -170f);
 
         var money = MenuWidgets.ChunkyButton(card.transform, "bUpgradeWithMoney", "", new Vector2(0.5f, 0.5f), new Vector2(420f, 210f), new Vector2(-230f, -470f),
@@ -191,7 +189,7 @@ public static class CoinMenusContent
             MenuWidgets.Blue, MenuWidgets.BlueDark, Color.white);
         var rewardFace = reward.transform.Find("Face")!;
         Icon(rewardFace, "iAd", AdSprite.Value, new Vector2(-125f, 0f), 110f);
-        var free = MenuWidgets.Label(rewardFace, "tLabel", S("Free"), 76, Color.white);
+        var free = MenuWidgets.Label(rewardFace, "tLabel", "FREE", 76, Color.white);
         free.rectTransform.sizeDelta = new Vector2(260f, 150f);
         free.rectTransform.anchoredPosition = new Vector2(55f, 0f);
         free.autoSize = true;
@@ -232,7 +230,7 @@ public static class CoinMenusContent
         t.autoSize = true;
         t.autoSizeMax = 92;
         t.autoSizeMin = 44;
-        close = MenuWidgets.ChunkyButton(card.transform, "bClose", "X", new Vector2(1f, 1f), new Vector2(150f, 150f), new Vector2(-30f, -30f),
+        close = MenuWidgets.ChunkyButton(card.transform, "bClose", "×", new Vector2(1f, 1f), new Vector2(150f, 150f), new Vector2(-30f, -30f),
             MenuWidgets.Red, MenuWidgets.RedDark, Color.white, 84);
         return (popup, card);
     }
@@ -259,15 +257,13 @@ public static class CoinMenusContent
         return (coin, price);
     }
 
-    private static SceneObject Hint(RectTransform card, string name, string text, Color color)
+    private static SceneObject Hint(RectTransform card, string name, Color color, string key, params object[] gains)
     {
         var pill = MenuWidgets.Pill(card.transform, name, new Vector2(0.5f, 0.5f), new Vector2(880f, 150f), new Vector2(0f, -170f), color,
             new Color(color.r * 0.65f, color.g * 0.65f, color.b * 0.65f, 1f));
-        var t = MenuWidgets.Label(pill.transform, "tHint", text, 60, Color.white, 6f);
+        var t = MenuWidgets.Label(pill.transform, "tHint", "", 60, Color.white, 6f);
         t.rectTransform.sizeDelta = new Vector2(840f, 130f);
-        t.autoSize = true;
-        t.autoSizeMax = 60;
-        t.autoSizeMin = 30;
+        MenuWidgets.Translate(t, key, gains);
         return pill.sceneObject;
     }
 
@@ -291,7 +287,7 @@ public static class CoinMenusContent
     }
 
     // Three short bars at the dock (health green, attack orange, speed blue) that fill as parts are mounted.
-    private static StatsBar? BuildStatsPanel(RectTransform canvas, FullGameController flow, Func<string, string> S)
+    private static StatsBar? BuildStatsPanel(RectTransform canvas, FullGameController flow)
     {
         var tank = flow.dockManager?.theTank;
         var labels = canvas.transform.Find("WorldLabels");
@@ -304,9 +300,9 @@ public static class CoinMenusContent
         anchor.worldPoint = (point != null ? point.position : tank.transform.position) + new Vector3(0f, 0.2f, -3.6f);
         MenuWidgets.Paint(panel, new Color(0.07f, 0.09f, 0.15f, 0.55f), MenuWidgets.Rounded("StatsBack", 40f));
         var bar = panel.sceneObject.AddComponent<StatsBar>();
-        bar.sHealth = StatSlider(panel, S("Health"), 70f, new Color(0.36f, 0.82f, 0.3f, 1f));
-        bar.sAttack = StatSlider(panel, S("Attack"), 0f, new Color(0.98f, 0.55f, 0.15f, 1f));
-        bar.sSpeed = StatSlider(panel, S("Speed"), -70f, new Color(0.25f, 0.6f, 0.98f, 1f));
+        bar.sHealth = StatSlider(panel, "STAT_HP", 70f, new Color(0.36f, 0.82f, 0.3f, 1f));
+        bar.sAttack = StatSlider(panel, "STAT_ATK", 0f, new Color(0.98f, 0.55f, 0.15f, 1f));
+        bar.sSpeed = StatSlider(panel, "STAT_SPD", -70f, new Color(0.25f, 0.6f, 0.98f, 1f));
         tank.statBar = bar;
         return bar;
     }

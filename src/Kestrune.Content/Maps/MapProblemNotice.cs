@@ -78,9 +78,9 @@ public sealed class MapProblemNotice : Behaviour
         var message = problems[^1];
         if (message.StartsWith("[Maps] ", StringComparison.Ordinal)) message = message[7..];
         if (message.Length > MaxChars) message = message[..(MaxChars - 1)] + "…";
-        if (unseen > 1) message += $"\n(and {unseen - 1} more map problem{(unseen > 2 ? "s" : "")} in the log)";
         _shown = problems.Count;
-        if (text != null) text.text = "Map problem: " + message;
+        // The problem itself is the log's English; the words around it follow the language.
+        if (text != null) Plinth.I18nElement.Bind(text, unseen > 1 ? "MAP_PROBLEM_MORE" : "MAP_PROBLEM", message, unseen - 1);
         panel?.SetActive(true);
         _left = ShowSeconds;
     }

@@ -12,10 +12,9 @@ namespace Kestrune.Content.Menus;
 /// </summary>
 public static class EndMenusContent
 {
-    public static MenuWin BuildWin(RectTransform canvas, string? language = null)
+    public static MenuWin BuildWin(RectTransform canvas)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        string T(string key) => MenuStrings.Get(key, language);
         var rt = Fill(canvas.transform, "MenuWin");
         var menu = rt.sceneObject.AddComponent<MenuWin>();
         Veil(rt.transform).sceneObject.AddComponent<FadeIn>();
@@ -24,8 +23,7 @@ public static class EndMenusContent
         menu.panel = card;
         menu.tTitle = Label(ribbon.transform, "tTitle", "", 84, Color.white, 7f);
         menu.tTitle.rectTransform.Stretch();
-        menu.titleFormat = T("LEVEL_COMPLETE");
-
+        
         // Three stars, the middle one raised and larger; each pops in after the slide.
         var stars = Node(card.transform, "Stars", new Vector2(0.5f, 0.5f), new Vector2(900f, 400f), new Vector2(0f, 60f));
         for (var i = 0; i < 3; i++)
@@ -40,16 +38,15 @@ public static class EndMenusContent
             pop.from = 0f;
         }
 
-        menu.bNext = ChunkyButton(card.transform, "bNext", T("NEXT") + " ▶", new Vector2(0.5f, 0f), new Vector2(680f, 230f), new Vector2(0f, 200f),
+        menu.bNext = ChunkyButton(card.transform, "bNext", "NEXT", new Vector2(0.5f, 0f), new Vector2(680f, 230f), new Vector2(0f, 200f),
             Green, GreenDark, Color.white, 112, pulse: true);
         rt.sceneObject.SetActive(false);
         return menu;
     }
 
-    public static MenuLose BuildLose(RectTransform canvas, string? language = null)
+    public static MenuLose BuildLose(RectTransform canvas)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        string T(string key) => MenuStrings.Get(key, language);
         var rt = Fill(canvas.transform, "MenuLose");
         var menu = rt.sceneObject.AddComponent<MenuLose>();
         Veil(rt.transform).sceneObject.AddComponent<FadeIn>();
@@ -59,20 +56,20 @@ public static class EndMenusContent
         var title = Label(ribbon.transform, "tTitle", "", 84, Color.white, 7f);
         title.rectTransform.Stretch();
         var levelTitle = title.sceneObject.AddComponent<LevelTitle>();
-        levelTitle.format = T("LEVEL_FAILED");
+        levelTitle.key = "LEVEL_FAILED";
 
         var face = Label(card.transform, "Sad", "☹", 300, new Color(0.6f, 0.62f, 0.68f, 1f), 0f);
         face.rectTransform.sizeDelta = new Vector2(400f, 360f);
         face.rectTransform.anchoredPosition = new Vector2(0f, 300f);
-        var sub = Label(card.transform, "tSub", T("TANK_DESTROYED"), 60, new Color(0.35f, 0.33f, 0.3f, 1f), 0f);
+        var sub = Label(card.transform, "tSub", "TANK_DESTROYED", 60, new Color(0.35f, 0.33f, 0.3f, 1f), 0f);
         sub.rectTransform.anchoredPosition = new Vector2(0f, 110f);
 
-        menu.bSkip = ChunkyButton(card.transform, "bSkip", "▶ " + T("SKIP"), new Vector2(0.5f, 0f), new Vector2(760f, 220f), new Vector2(0f, 450f),
+        menu.bSkip = ChunkyButton(card.transform, "bSkip", "SKIP", new Vector2(0.5f, 0f), new Vector2(760f, 220f), new Vector2(0f, 450f),
             Gold, GoldDark, Ink, 84, pulse: true);
         var ad = Pill(menu.bSkip.transform, "AdBadge", new Vector2(0f, 1f), new Vector2(170f, 90f), new Vector2(40f, -6f), Blue, BlueDark);
-        var adText = Label(ad.transform, "tAd", T("AD"), 48, Color.white, 4f);
+        var adText = Label(ad.transform, "tAd", "AD", 48, Color.white, 4f);
         adText.rectTransform.Stretch();
-        menu.bRetry = ChunkyButton(card.transform, "bRetry", "↻ " + T("RETRY"), new Vector2(0.5f, 0f), new Vector2(560f, 190f), new Vector2(0f, 170f),
+        menu.bRetry = ChunkyButton(card.transform, "bRetry", "RETRY", new Vector2(0.5f, 0f), new Vector2(560f, 190f), new Vector2(0f, 170f),
             Blue, BlueDark, Color.white, 84);
 
         rt.sceneObject.SetActive(false);
@@ -128,16 +125,16 @@ public sealed class PopIn : Behaviour
     }
 }
 
-/// <summary>Writes the saved level into its text through <see cref="format"/> each time it shows.</summary>
+/// <summary>Writes the saved level into its text through the table key <see cref="key"/> each time it shows.</summary>
 public sealed class LevelTitle : KRBehaviour
 {
-    public string format = "LEVEL {0}";
+    public string key = "LEVEL";
 
     protected override void OnEnable()
     {
         var text = sceneObject.GetComponent<Text>();
         if (text == null) return;
         var level = dataManager?.GetLevel() ?? DataManager.DEFAULT_LEVEL;
-        text.text = string.Format(CultureInfo.InvariantCulture, format, level);
+        Plinth.I18nElement.Bind(text, key, level);
     }
 }

@@ -13,11 +13,10 @@ namespace Kestrune.Content.Menus;
 /// </summary>
 public static class GameMenuContent
 {
-    public static MenuGame Build(RectTransform canvas, FullGameController flow, string? language = null)
+    public static MenuGame Build(RectTransform canvas, FullGameController flow)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(flow);
-        string T(string key) => MenuStrings.Get(key, language);
         var top = HomeMenuContent.Top;
         var bottom = HomeMenuContent.Bottom;
 
@@ -50,11 +49,10 @@ public static class GameMenuContent
         var levelPill = Pill(rt.transform, "LevelPill", top, new Vector2(520f, 150f), new Vector2(0f, -160f), Night.WithAlpha(0.75f), new Color(0f, 0f, 0f, 0.35f));
         menu.tLevel = Label(levelPill.transform, "tLevel", "", 84, Color.white, 0f);
         menu.tLevel.rectTransform.Stretch();
-        menu.levelFormat = T("LEVEL");
 
         // Parts mounted: the level flow writes the count.
         var counter = Pill(rt.transform, "PartsCounter", top, new Vector2(460f, 120f), new Vector2(0f, -320f), Night.WithAlpha(0.6f), new Color(0f, 0f, 0f, 0.3f));
-        var partsLabel = Label(counter.transform, "tParts", T("PARTS"), 52, new Color(1f, 1f, 1f, 0.8f), 0f);
+        var partsLabel = Label(counter.transform, "tParts", "PARTS", 52, new Color(1f, 1f, 1f, 0.8f), 0f);
         partsLabel.rectTransform.sizeDelta = new Vector2(240f, 100f);
         partsLabel.rectTransform.anchoredPosition = new Vector2(-90f, 0f);
         flow.tNumParts = Label(counter.transform, "tNumParts", "0", 72, Gold, 0f);
@@ -81,7 +79,7 @@ public static class GameMenuContent
         rt.sceneObject.AddComponent<HudSwap>().Set(counter.sceneObject, bar.sceneObject);
 
         var boss = Pill(rt.transform, "BossIndicator", top, new Vector2(560f, 140f), new Vector2(0f, -490f), Red, RedDark);
-        var bossText = Label(boss.transform, "tBoss", T("BOSS_LEVEL"), 76, Color.white, 6f);
+        var bossText = Label(boss.transform, "tBoss", "BOSS_LEVEL", 76, Color.white, 6f);
         bossText.rectTransform.Stretch();
         boss.sceneObject.SetActive(false);
         boss.sceneObject.AddComponent<Breathe>();
@@ -89,27 +87,27 @@ public static class GameMenuContent
 
         var bonus = Pill(rt.transform, "BonusCoins", new Vector2(0f, 1f), new Vector2(220f, 110f), new Vector2(145f, -330f), Gold, GoldDark);
         Coin(bonus.transform, "Coin", new Vector2(0f, 0.5f), 80f, new Vector2(62f, 4f));
-        var x2 = Label(bonus.transform, "tBonus", T("DOUBLE_COINS"), 64, Color.white, 6f);
+        var x2 = Label(bonus.transform, "tBonus", "DOUBLE_COINS", 64, Color.white, 6f);
         x2.rectTransform.sizeDelta = new Vector2(120f, 100f);
         x2.rectTransform.anchoredPosition = new Vector2(40f, 0f);
         bonus.sceneObject.SetActive(false);
         menu.bonusCoins = bonus.sceneObject;
 
         var tuto = Pill(rt.transform, "Tuto", new Vector2(0.5f, 0.5f), new Vector2(1080f, 220f), new Vector2(0f, 420f), Night.WithAlpha(0.7f), new Color(0f, 0f, 0f, 0.3f));
-        var tutoText = Label(tuto.transform, "tTuto", T("TUTO"), 60, Color.white, 0f);
+        var tutoText = Label(tuto.transform, "tTuto", "TUTO", 60, Color.white, 0f);
         tutoText.wrap = true;
         tutoText.rectTransform.sizeDelta = new Vector2(980f, 200f);
         tuto.sceneObject.SetActive(false);
         menu.tuto = tuto.sceneObject;
 
-        var drive = Label(rt.transform, "DriveTankText", T("DRIVE_TANK"), 96, Color.white, 8f);
+        var drive = Label(rt.transform, "DriveTankText", "DRIVE_TANK", 96, Color.white, 8f);
         drive.rectTransform.anchorMin = drive.rectTransform.anchorMax = bottom;
         drive.rectTransform.anchoredPosition = new Vector2(0f, 900f);
         drive.sceneObject.SetActive(false);
         menu.driveTankText = drive.sceneObject;
 
         // The player pulses this button between 1.5 and 1.7 times its size while it is offered.
-        menu.bEnterTank = ChunkyButton(rt.transform, "bEnterTank", T("ENTER_TANK"), bottom, new Vector2(400f, 130f), new Vector2(0f, 640f),
+        menu.bEnterTank = ChunkyButton(rt.transform, "bEnterTank", "ENTER_TANK", bottom, new Vector2(400f, 130f), new Vector2(0f, 640f),
             Gold, GoldDark, Ink, 56, punch: false);
         menu.bEnterTank.sceneObject.SetActive(false);
 

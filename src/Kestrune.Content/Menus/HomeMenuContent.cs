@@ -14,10 +14,9 @@ public static class HomeMenuContent
     public static readonly Vector2 Top = new(0.5f, 1f);
     public static readonly Vector2 Bottom = new(0.5f, 0f);
 
-    public static MenuHome Build(RectTransform canvas, string? language = null)
+    public static MenuHome Build(RectTransform canvas)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        string T(string key) => MenuStrings.Get(key, language);
 
         var rt = Fill(canvas.transform, "MenuHome");
         var menu = rt.sceneObject.AddComponent<MenuHome>();
@@ -31,20 +30,19 @@ public static class HomeMenuContent
         var levelPill = Pill(rt.transform, "LevelPill", Top, new Vector2(520f, 150f), new Vector2(0f, -160f), Night.WithAlpha(0.75f), new Color(0f, 0f, 0f, 0.35f));
         menu.tLevel = Label(levelPill.transform, "tLevel", "", 84, Color.white, 0f);
         menu.tLevel.rectTransform.Stretch();
-        menu.levelFormat = T("LEVEL");
 
         var boss = Pill(rt.transform, "BossBadge", Top, new Vector2(460f, 120f), new Vector2(0f, -330f), Red, RedDark);
-        var bossText = Label(boss.transform, "tBoss", T("BOSS_LEVEL"), 64, Color.white, 5f);
+        var bossText = Label(boss.transform, "tBoss", "BOSS_LEVEL", 64, Color.white, 5f);
         bossText.rectTransform.Stretch();
         boss.sceneObject.SetActive(false);
         menu.bossBadge = boss.sceneObject;
 
         // The side doors, each in a row of its own; a row shows once its panel exists.
-        menu.bSkins = SideDoor(rt, "Skins", T("SKINS"), -380f);
-        menu.bDuel = SideDoor(rt, "Duel", T("DUEL"), 0f);
-        menu.bMission = SideDoor(rt, "Mission", T("MISSIONS"), 380f);
+        menu.bSkins = SideDoor(rt, "Skins", "SKINS", -380f);
+        menu.bDuel = SideDoor(rt, "Duel", "DUEL", 0f);
+        menu.bMission = SideDoor(rt, "Mission", "MISSIONS", 380f);
 
-        menu.bPlay = ChunkyButton(rt.transform, "bPlay", T("PLAY"), Bottom, new Vector2(760f, 250f), new Vector2(0f, 330f),
+        menu.bPlay = ChunkyButton(rt.transform, "bPlay", "PLAY", Bottom, new Vector2(760f, 250f), new Vector2(0f, 330f),
             Green, GreenDark, Color.white, 128, pulse: true);
 
         rt.sceneObject.SetActive(false);

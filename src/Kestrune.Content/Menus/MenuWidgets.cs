@@ -69,7 +69,11 @@ public static class MenuWidgets
         return rt;
     }
 
-    /// <summary>A bold label with a dark outline so it reads over the bright world.</summary>
+    /// <summary>
+    /// A bold label with a dark outline so it reads over the bright world. A text with letters is a key
+    /// of the string tables: the label is bound to it and follows the language; one without (a number,
+    /// a symbol) stays as it is. A translation too long for the box shrinks, down to <see cref="FitFloor"/>.
+    /// </summary>
     public static StyledText Label(Transform parent, string name, string text, int size, Color color, float outline = 6f)
     {
         var rt = RectTransform.Create(name, parent);
@@ -87,7 +91,35 @@ public static class MenuWidgets
             t.outlineWidth = outline;
             t.outlineColor = new Color(0.05f, 0.05f, 0.1f, 0.85f);
         }
+        if (IsKey(text)) Translate(t, text);
         return t;
+    }
+
+    /// <summary>The smallest share of its size a translated text may shrink to so it fits its box.</summary>
+    public const float FitFloor = 0.55f;
+
+    /// <summary>Whether a label text is a table key (it has a letter) rather than a number or symbol.</summary>
+    public static bool IsKey(string text)
+    {
+        foreach (var c in text)
+            if (char.IsLetter(c)) return true;
+        return false;
+    }
+
+    /// <summary>Binds <paramref name="t"/> to <paramref name="key"/> (with slot values) and lets it shrink to fit.</summary>
+    public static T Translate<T>(T t, string key, params object?[] values) where T : Text
+    {
+        Fit(t);
+        Plinth.I18nElement.Bind(t, key, values);
+        return t;
+    }
+
+    /// <summary>Lets a text shrink to fit its box, down to <see cref="FitFloor"/> of its size.</summary>
+    public static void Fit(Text t)
+    {
+        t.autoSize = true;
+        t.autoSizeMax = t.fontSize;
+        t.autoSizeMin = Math.Max(1, (int)(t.fontSize * FitFloor));
     }
 
     /// <summary>

@@ -19,18 +19,18 @@ public static class GiftPopUpContent
         var popUp = root.sceneObject.AddComponent<GiftPopUp>();
 
         var head = Group(card, "Head", new Vector2(0f, 420f), new Vector2(1000f, 300f));
-        popUp.tTitle = Label(head.transform, "tTitle", "GIFT BONUS !", 104, Gold, 8f);
+        popUp.tTitle = Label(head.transform, "tTitle", "GIFT_TITLE", 104, Gold, 8f);
         popUp.tTitle.rectTransform.anchoredPosition = new Vector2(0f, 60f);
-        popUp.tInstructions = Label(head.transform, "tInstructions", "Free for your next 3 levels", 58, Ink, 0f);
+        popUp.tInstructions = Translate(Label(head.transform, "tInstructions", "", 58, Ink, 0f), "GIFT_FREE_LEVELS", 3);
         popUp.tInstructions.rectTransform.anchoredPosition = new Vector2(0f, -70f);
 
         var icons = Group(card, "Boosts", new Vector2(0f, 20f), new Vector2(1000f, 420f));
-        Boost(icons, "Speed", "SPEED", Blue, -330f);
-        Boost(icons, "Double", "x2 COINS", Gold, 0f);
-        Boost(icons, "Skin", "SKIN", Red, 330f);
+        Boost(icons, "Speed", "GIFT_SPEED", Blue, -330f);
+        Boost(icons, "Double", "GIFT_DOUBLE", Gold, 0f);
+        Boost(icons, "Skin", "GIFT_SKIN", Red, 330f);
 
         var actions = Group(card, "Actions", new Vector2(0f, -400f), new Vector2(1000f, 260f));
-        popUp.bGetFree = ChunkyButton(actions.transform, "bGetFree", "GREAT !", new Vector2(0.5f, 0.5f), new Vector2(560f, 200f), Vector2.Zero,
+        popUp.bGetFree = ChunkyButton(actions.transform, "bGetFree", "GIFT_GREAT", new Vector2(0.5f, 0.5f), new Vector2(560f, 200f), Vector2.Zero,
             Green, GreenDark, Color.white, 90, pulse: true);
         popUp.bSpeed = Keep(actions, "bSpeed", -330f, out popUp.tbSpeed);
         popUp.bDouble = Keep(actions, "bDouble", 0f, out popUp.tbDouble);
@@ -58,7 +58,7 @@ public static class GiftPopUpContent
         var glyph = name switch
         {
             "Speed" => ">>",
-            "Double" => "x2",
+            "Double" => "DOUBLE_COINS",
             _ => "*",
         };
         var g = Label(disc.transform, "tGlyph", glyph, 110, Color.white, 8f);

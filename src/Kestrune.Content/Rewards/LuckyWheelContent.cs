@@ -30,7 +30,7 @@ public static class LuckyWheelContent
         root.sceneObject.SetActive(false);
         Veil(root.transform);
         var card = RewardsContent.Panel(root.transform, "Card", new Vector2(1100f, 1650f), new Vector2(0f, 40f), new Color(0.16f, 0.17f, 0.3f, 1f), GoldDark);
-        var title = Label(card.transform, "tTitle", "LUCKY SPIN", 110, Gold, 8f);
+        var title = Label(card.transform, "tTitle", "LUCKY_SPIN", 110, Gold, 8f);
         title.rectTransform.anchorMin = title.rectTransform.anchorMax = new Vector2(0.5f, 1f);
         title.rectTransform.anchoredPosition = new Vector2(0f, -130f);
 
@@ -59,12 +59,12 @@ public static class LuckyWheelContent
         var pointer = Node(rim.transform, "Pointer", new Vector2(0.5f, 1f), new Vector2(110f, 130f), new Vector2(0f, -20f));
         Paint(pointer, Color.white, new Sprite("WheelPointer", PaintPointer()));
 
-        spin.bSpin = ChunkyButton(card.transform, "bSpin", "FREE SPIN", new Vector2(0.5f, 0f), new Vector2(520f, 190f), new Vector2(-270f, 170f),
+        spin.bSpin = ChunkyButton(card.transform, "bSpin", "FREE_SPIN", new Vector2(0.5f, 0f), new Vector2(520f, 190f), new Vector2(-270f, 170f),
             Green, GreenDark, Color.white, 70, pulse: true);
         spin.bReward = ChunkyButton(card.transform, "bReward", "", new Vector2(0.5f, 0f), new Vector2(480f, 190f), new Vector2(270f, 170f),
             Blue, BlueDark, Color.white, 64);
         var adFace = spin.bReward.transform.Find("Face")!;
-        var adLabel = Label(adFace, "tLabel", "AD SPIN", 64, Color.white, 6f);
+        var adLabel = Label(adFace, "tLabel", "AD_SPIN", 64, Color.white, 6f);
         adLabel.rectTransform.anchoredPosition = new Vector2(0f, 26f);
         spin.tReward = Label(adFace, "tReward", "6/6", 54, Gold, 5f);
         spin.tReward.rectTransform.anchoredPosition = new Vector2(0f, -42f);
@@ -78,7 +78,7 @@ public static class LuckyWheelContent
     /// <summary>A round red close button at the top right of a card.</summary>
     public static Button CloseButton(Transform card)
     {
-        var b = ChunkyButton(card, "bClose", "X", new Vector2(1f, 1f), new Vector2(140f, 140f), new Vector2(-60f, -60f), Red, RedDark, Color.white, 80);
+        var b = ChunkyButton(card, "bClose", "×", new Vector2(1f, 1f), new Vector2(140f, 140f), new Vector2(-60f, -60f), Red, RedDark, Color.white, 80);
         return b;
     }
 
@@ -94,7 +94,7 @@ public static class LuckyWheelContent
         var node = Node(face.transform, "Sector" + i, new Vector2(0.5f, 0.5f), new Vector2(260f, 120f), new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r));
         // Reads outwards, like the sector's own spoke.
         node.transform.localRotation = Rotations.Euler(0f, 0f, SectorAngle(i) - 90f);
-        var text = Label(node.transform, "tCoins", coins > 0 ? coins.ToString(System.Globalization.CultureInfo.InvariantCulture) : "MISS",
+        var text = Label(node.transform, "tCoins", coins > 0 ? coins.ToString(System.Globalization.CultureInfo.InvariantCulture) : "WHEEL_MISS",
             coins >= 1000 ? 70 : 62, coins > 0 ? Color.white : new Color(0.95f, 0.95f, 0.98f, 1f), 6f);
         text.rectTransform.Stretch();
         if (coins > 0) Coin(node.transform, "Coin", new Vector2(0.5f, 0.5f), 58f, new Vector2(0f, -78f));

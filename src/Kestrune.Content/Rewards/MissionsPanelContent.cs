@@ -7,16 +7,16 @@ namespace Kestrune.Content.Rewards;
 /// <summary>The missions panel: one card per mission with its progress bar, coin reward and claim button.</summary>
 public static class MissionsPanelContent
 {
-    /// <summary>A mission as the panel shows it.</summary>
+    /// <summary>A mission as the panel shows it: <paramref name="title"/> is a table key whose "{0}" is the target.</summary>
     public readonly record struct MissionDef(string label, int target, int gold, string title);
 
     public static readonly MissionDef[] Missions =
     [
-        new(MissionSlot.BUBBLE_KILLS, 25, 300, "Defeat 25 enemies"),
-        new(MissionSlot.TANK_PARTS, 3, 400, "Unlock 3 tank parts"),
-        new(MissionSlot.OPPONENT_DEFEATED, 3, 600, "Win 3 duels"),
-        new(MissionSlot.BOSSES_DEFEATED, 1, 800, "Defeat a boss"),
-        new(MissionSlot.BUBBLE_KILLS, 150, 1500, "Defeat 150 enemies"),
+        new(MissionSlot.BUBBLE_KILLS, 25, 300, "MISSION_KILLS"),
+        new(MissionSlot.TANK_PARTS, 3, 400, "MISSION_PARTS"),
+        new(MissionSlot.OPPONENT_DEFEATED, 3, 600, "MISSION_DUELS"),
+        new(MissionSlot.BOSSES_DEFEATED, 1, 800, "MISSION_BOSSES"),
+        new(MissionSlot.BUBBLE_KILLS, 150, 1500, "MISSION_KILLS"),
     ];
 
     public const float ROW_HEIGHT = 250f;
@@ -50,7 +50,7 @@ public static class MissionsPanelContent
         slot.amountToComplete = def.target;
         slot.goldAmount = def.gold;
 
-        var name = Label(rt.transform, "tTitle", def.title, 56, Ink, 0f);
+        var name = Translate(Label(rt.transform, "tTitle", "", 56, Ink, 0f), def.title, def.target);
         name.alignment = TextAnchor.MiddleLeft;
         name.rectTransform.anchorMin = name.rectTransform.anchorMax = new Vector2(0f, 1f);
         name.rectTransform.pivot = new Vector2(0f, 0.5f);

@@ -65,7 +65,7 @@ public static class RunesPanelContent
         }
         handler.runeHolders = holders;
 
-        handler.tRuneType = Label(card.transform, "tRuneType", "Tap a rune", 70, Color.white, 6f);
+        handler.tRuneType = Label(card.transform, "tRuneType", "RUNE_TAP", 70, Color.white, 6f);
         handler.tRuneType.rectTransform.anchorMin = handler.tRuneType.rectTransform.anchorMax = new Vector2(0.5f, 1f);
         handler.tRuneType.rectTransform.anchoredPosition = new Vector2(-150f, -640f);
         handler.tRunePourcentage = Label(card.transform, "tRunePourcentage", "", 70, Color.white, 6f);
@@ -130,7 +130,7 @@ public static class RunesPanelContent
         rune.index = def.index;
         rune.locksHolder = locks.sceneObject;
         // Its percentage under it, so the inventory reads at a glance.
-        var pct = Label(rt.transform, "tPercent", "+" + def.percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%", 44, Color.white, 5f);
+        var pct = Translate(Label(rt.transform, "tPercent", "", 44, Color.white, 5f), "RUNE_PERCENT", def.percent);
         pct.rectTransform.anchoredPosition = new Vector2(0f, -RUNE_SIZE * 0.5f - 4f);
         pct.rectTransform.sizeDelta = new Vector2(RUNE_SIZE, 60f);
     }

@@ -22,27 +22,27 @@ public static class DebugWindowTemplate
         Paint(rt, new Color(0.02f, 0.03f, 0.08f, 0.8f), raycast: true);
 
         // Access page.
-        var pwd = Page(rt, "PwdPopup", "TESTER ACCESS", 700f);
+        var pwd = Page(rt, "PwdPopup", "DEBUG_TESTER_ACCESS", 700f);
         d.pwdPopup = pwd.transform.parent!.sceneObject;
-        d.pwdInput = Input(pwd, "pwdInput", "game key", new Vector2(0f, 40f));
+        d.pwdInput = Input(pwd, "pwdInput", "DEBUG_GAME_KEY", new Vector2(0f, 40f));
         (d.bPwdCancel, d.bPwdOk) = OkCancel(pwd, -200f);
 
         // The panel itself.
-        var cheats = Page(rt, "CheatsWindow", "DEBUG", 1500f);
+        var cheats = Page(rt, "CheatsWindow", "DEBUG_TITLE", 1500f);
         d.cheatsWindow = cheats.transform.parent!.sceneObject;
         d.bClose = ChunkyButton(cheats.transform, "bClose", "×", new Vector2(1f, 1f), new Vector2(150f, 150f), new Vector2(-40f, -40f), Red, RedDark, Color.white, 100);
-        d.bMaxDebugger = Entry(cheats.transform, "bMaxDebugger", "Mediation Debugger", new Vector2(0f, 460f));
-        d.bChooseAB = Entry(cheats.transform, "bChooseAB", "Choose A/B Sample", new Vector2(0f, 280f));
+        d.bMaxDebugger = Entry(cheats.transform, "bMaxDebugger", "DEBUG_MEDIATION", new Vector2(0f, 460f));
+        d.bChooseAB = Entry(cheats.transform, "bChooseAB", "DEBUG_CHOOSE_AB", new Vector2(0f, 280f));
         var content = Node(cheats.transform, "CheatsContent", Centre, new Vector2(860f, 700f), new Vector2(0f, -260f));
         var list = content.sceneObject.AddComponent<VerticalLayoutGroup>();
         list.spacing = 30f;
         list.childAlignment = TextAnchor.UpperCenter;
         d.cheatsContent = content.transform;
-        d.pfDebugButton = Entry(cheats.transform, "pfDebugButton", "Entry", Vector2.Zero);
+        d.pfDebugButton = Entry(cheats.transform, "pfDebugButton", "DEBUG_ENTRY", Vector2.Zero);
         d.pfDebugButton.sceneObject.SetActive(false);
 
         // A/B page.
-        var ab = Page(rt, "AbInputWindow", "A/B SAMPLE", 800f, backdrop: true);
+        var ab = Page(rt, "AbInputWindow", "DEBUG_AB_SAMPLE", 800f, backdrop: true);
         d.abInputWindow = ab.transform.parent!.sceneObject;
         var ddRt = Node(ab.transform, "abDropdown", Centre, new Vector2(700f, 130f), new Vector2(0f, 60f));
         var ddFace = Paint(ddRt, Field, Rounded("AbDropdown", 30f), raycast: true);
@@ -50,17 +50,17 @@ public static class DebugWindowTemplate
         d.abDropdown.targetGraphic = ddFace;
         d.abDropdown.itemHeight = 120f;
         d.abDropdown.itemFontSize = 56;
-        var caption = Label(ddRt.transform, "Caption", "control", 60, Ink, 0f);
+        var caption = Label(ddRt.transform, "Caption", "", 60, Ink, 0f);
         caption.rectTransform.Stretch();
         d.abDropdown.captionText = caption;
-        Label(ab.transform, "Warning", "OK wipes every saved value and quits", 40, new Color(1f, 0.6f, 0.5f, 1f), 0f)
+        Label(ab.transform, "Warning", "DEBUG_AB_WARNING", 40, new Color(1f, 0.6f, 0.5f, 1f), 0f)
             .rectTransform.anchoredPosition = new Vector2(0f, -80f);
         (d.bAbCancel, d.bAbOk) = OkCancel(ab, -250f);
 
         // Value editor.
-        var custom = Page(rt, "CustomInputWindow", "VALUE", 700f, backdrop: true);
+        var custom = Page(rt, "CustomInputWindow", "DEBUG_VALUE", 700f, backdrop: true);
         d.customInputWindow = custom.transform.parent!.sceneObject;
-        d.customInput = Input(custom, "customInput", "value", new Vector2(0f, 40f));
+        d.customInput = Input(custom, "customInput", "DEBUG_VALUE_HINT", new Vector2(0f, 40f));
         (d.bInputCancel, d.bInputOk) = OkCancel(custom, -200f);
 
         rt.sceneObject.SetActive(false);

@@ -68,7 +68,7 @@ public static class SettingsWindowTemplate
         Translated(LabelOf(w.bDataPrivacy)!);
 
         var version = Node(page.transform, "Version", new Vector2(0.5f, 0f), new Vector2(900f, 90f), new Vector2(0f, 90f));
-        w.tVersion = Label(version.transform, "tVersion", "v", 44, new Color(0.45f, 0.42f, 0.36f, 1f), 0f);
+        w.tVersion = Label(version.transform, "tVersion", "", 44, new Color(0.45f, 0.42f, 0.36f, 1f), 0f);
         w.tVersion.rectTransform.Stretch();
         w.tVersion.bold = false;
         var versionHit = Paint(version, new Color(1f, 1f, 1f, 0f), raycast: true);
@@ -215,7 +215,7 @@ public static class SettingsWindowTemplate
     /// <summary>Makes a label translate itself: its current text is its key.</summary>
     public static T Translated<T>(T text) where T : Text
     {
-        text.sceneObject.AddComponent<I18nElement>().usingStyledText = text is StyledText;
+        if (text.sceneObject.GetComponent<I18nElement>() == null) MenuWidgets.Translate(text, text.text);
         return text;
     }
 }

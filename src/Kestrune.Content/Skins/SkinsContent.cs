@@ -28,7 +28,7 @@ public static class SkinsContent
     /// the menus' canvas, <paramref name="player"/> the on-foot player, <paramref name="cam"/> the camera
     /// holder (its skins view is made when the rig has none). Returns the manager.
     /// </summary>
-    public static SkinManager Install(Game game, RectTransform canvas, Player player, Cam cam, string? language = null)
+    public static SkinManager Install(Game game, RectTransform canvas, Player player, Cam cam)
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(canvas);
@@ -48,7 +48,7 @@ public static class SkinsContent
         var bag = dummy.transform.Find("Bag");
         if (bag != null) SceneObject.Destroy(bag.sceneObject);
 
-        var manager = SkinsMenuContent.Build(canvas, catalog, language);
+        var manager = SkinsMenuContent.Build(canvas, catalog);
         manager.head = Renderer(dummy, SkinFigure.HairNode);
         manager.face = Renderer(dummy, SkinFigure.FaceNode);
         manager.accessory = Renderer(dummy, SkinFigure.AccessoryNode);

@@ -32,7 +32,7 @@ public static class SkinsMenuContent
     ];
 
     /// <summary>Builds the hidden menu under <paramref name="canvas"/> with one slot per catalogue item.</summary>
-    public static SkinManager Build(RectTransform canvas, SkinCatalog catalog, string? language = null)
+    public static SkinManager Build(RectTransform canvas, SkinCatalog catalog)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(catalog);
@@ -47,7 +47,7 @@ public static class SkinsMenuContent
         House(manager.bHome.transform.Find("Face")!);
 
         var title = Pill(rt.transform, "TitlePill", new Vector2(0.5f, 1f), new Vector2(520f, 150f), new Vector2(0f, -160f), Night, new Color(0f, 0f, 0f, 0.35f));
-        Label(title.transform, "tTitle", MenuStrings.Get("SKINS", language), 84, Color.white, 0f).rectTransform.Stretch();
+        Label(title.transform, "tTitle", "SKINS", 84, Color.white, 0f).rectTransform.Stretch();
 
         var sheet = Node(rt.transform, "Sheet", new Vector2(0.5f, 0f), new Vector2(1248f, SheetHeight), new Vector2(0f, SheetHeight / 2f));
         // The sheet takes the touches over it, so the world behind stays still.

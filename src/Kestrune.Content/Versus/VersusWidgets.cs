@@ -32,13 +32,13 @@ public static class VersusWidgets
         var title = Pill(card.transform, "Title", new Vector2(0.5f, 1f), new Vector2(620f, 170f), new Vector2(0f, 0f), Red, RedDark);
         var titleText = Label(title.transform, "tTitle", "DUEL", 104, Color.white, 7f);
         titleText.rectTransform.Stretch();
-        var subtitle = Label(card.transform, "tSubtitle", "CHOOSE YOUR RIVAL", 52, Gold, 4f);
+        var subtitle = Label(card.transform, "tSubtitle", "CHOOSE_RIVAL", 52, Gold, 4f);
         subtitle.rectTransform.anchorMin = subtitle.rectTransform.anchorMax = new Vector2(0.5f, 1f);
         subtitle.rectTransform.anchoredPosition = new Vector2(0f, -170f);
 
         var menu = rt.sceneObject.AddComponent<DuelMenu>();
         menu.versusMenu = versus;
-        menu.bClose = ChunkyButton(card.transform, "bClose", "X", new Vector2(1f, 1f), new Vector2(140f, 140f), new Vector2(-40f, -20f),
+        menu.bClose = ChunkyButton(card.transform, "bClose", "×", new Vector2(1f, 1f), new Vector2(140f, 140f), new Vector2(-40f, -20f),
             Red, RedDark, Color.white, 80);
 
         var list = Node(card.transform, "Opponents", new Vector2(0.5f, 0.5f), new Vector2(SlotWidth, SlotCount * (SlotHeight + SlotGap)), new Vector2(0f, -80f));
@@ -68,7 +68,7 @@ public static class VersusWidgets
         var multi = Node(rt.transform, "PlayerMulti", new Vector2(0f, 0.5f), new Vector2(560f, SlotHeight), new Vector2(300f, 0f));
         slot.playerMulti = BuildIdentity(multi, 54);
 
-        slot.bChallange = ChunkyButton(rt.transform, "bChallange", "FIGHT!", new Vector2(1f, 0.5f), new Vector2(250f, 150f), new Vector2(-150f, 8f),
+        slot.bChallange = ChunkyButton(rt.transform, "bChallange", "FIGHT", new Vector2(1f, 0.5f), new Vector2(250f, 150f), new Vector2(-150f, 8f),
             Red, RedDark, Color.white, 58);
         return slot;
     }
@@ -185,7 +185,7 @@ public static class VersusWidgets
 /// <summary>The searching indicator's motion: the ring turns and the label's dots count up.</summary>
 public sealed class SearchingIndicator : Behaviour
 {
-    private static readonly string[] Frames = ["SEARCHING", "SEARCHING.", "SEARCHING..", "SEARCHING..."];
+    private static readonly string[] Frames = ["", ".", "..", "..."];
 
     public Transform? ring;
     public StyledText? label;
@@ -204,6 +204,6 @@ public sealed class SearchingIndicator : Behaviour
         var frame = (int)(_time * 3f) % Frames.Length;
         if (frame == _frame || label == null) return;
         _frame = frame;
-        label.text = Frames[frame];
+        Plinth.I18nElement.Bind(label, "SEARCHING", Frames[frame]);
     }
 }

@@ -37,8 +37,26 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
     public Fonts fonts => _fonts;
 
+    private int _glyphVersion = -1;
+    private string? _glyphLanguage;
+
+    // The atlases hold the current language's characters: a language change rebuilds them.
+    private void FollowLanguage()
+    {
+        var i18n = Kestrune.Plinth.KRManager.instance?.i18nManager;
+        if (i18n == null || i18n.destroyed || i18n.languageVersion == _glyphVersion) return;
+        _glyphVersion = i18n.languageVersion;
+        var lang = i18n.GetLanguage();
+        if (lang == _glyphLanguage) return;
+        _glyphLanguage = lang;
+        _fonts.Rebuild(i18n.TextsInUse(), lang);
+        // Sizes fitted with the old glyphs no longer hold.
+        _autoSizes.Clear();
+    }
+
     public void Draw(World world, int width, int height, Camera? camera)
     {
+        FollowLanguage();
         _drawables.Clear();
         Canvas.CollectAllDrawables(world, _drawables);
         if (_drawables.Count == 0) return;
@@ -301,7 +319,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         }
     }
 
-    private static void DrawStyled(StyledText st, Font font, ReadOnlySpan<char> line, Vector2 at, float px, float scale, float alpha)
+    private static void DrawStyled(StyledText st, Fonts.Face font, ReadOnlySpan<char> line, Vector2 at, float px, float scale, float alpha)
     {
         if (st.shadow)
         {
@@ -322,7 +340,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     }
 
     /// <summary>Breaks text into lines (at newlines, and at spaces past <paramref name="maxWidth"/>) into <see cref="_lines"/>.</summary>
-    private int Layout(Font font, string s, float px, float maxWidth)
+    private int Layout(Fonts.Face font, string s, float px, float maxWidth)
     {
         int count = 0;
         int lineStart = 0;
@@ -354,7 +372,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     }
 
     // The last space that keeps the line within the width; a word longer than the line breaks where it must.
-    private static int FindBreak(Font font, string s, int start, int end, float px, float maxWidth)
+    private static int FindBreak(Fonts.Face font, string s, int start, int end, float px, float maxWidth)
     {
         int lastSpace = -1;
         for (int i = start + 1; i <= end; i++)
@@ -376,7 +394,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     }
 
     /// <summary>The largest size between the bounds whose layout fits the rect; remembered until the text or rect changes.</summary>
-    private int AutoSize(Text t, Font font, Rect r)
+    private int AutoSize(Text t, Fonts.Face font, Rect r)
     {
         var box = r.size;
         if (_autoSizes.TryGetValue(t, out var cached) && ReferenceEquals(cached.text, t.text) && cached.box == box) return cached.size;

@@ -1,91 +1,242 @@
+using System.Buffers.Binary;
 using System.Numerics;
+using System.Text;
 using Kestrune.Engine;
 using Raylib_cs;
 
 namespace Kestrune.Desktop.Rendering;
 
 /// <summary>
-/// The UI's TrueType faces (DejaVu Sans and its bold when installed, else Raylib's built-in font),
-/// loaded with Latin-1 and the symbols the menus use, and glyph-by-glyph text drawing and measuring
-/// that allocates nothing.
+/// The UI's TrueType faces: DejaVu Sans and its bold (Latin, Cyrillic and the menus' symbols), and for
+/// Japanese, Korean and Chinese the Noto Sans CJK faces. Each atlas holds only the characters the
+/// current language's texts use (plus Latin-1 and the symbols), so it is rebuilt when the language
+/// changes. Drawing and measuring go glyph by glyph, picking the face per character, and allocate nothing.
 /// </summary>
 internal sealed unsafe class Fonts : IDisposable
 {
     public const string RegularPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
     public const string BoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    public const string CjkRegularPath = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc";
+    public const string CjkBoldPath = "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc";
 
     // Rasterised once at this size and scaled with bilinear filtering.
     private const int AtlasSize = 64;
 
-    private readonly Font _regular;
-    private readonly Font _bold;
-    private readonly bool _ownRegular, _ownBold;
-
-    public Fonts()
+    /// <summary>A face for one weight: the main font and, when the texts need it, the CJK one.</summary>
+    public readonly struct Face(Font main, Font cjk, bool hasCjk)
     {
-        var codepoints = Codepoints();
-        (_regular, _ownRegular) = Load(RegularPath, codepoints);
-        (_bold, _ownBold) = Load(BoldPath, codepoints);
-        if (!_ownBold && _ownRegular) _bold = _regular;
-        if (!_ownRegular) Log.Warning($"Font {RegularPath} not found: text uses Raylib's built-in font");
+        public readonly Font main = main;
+        public readonly Font cjk = cjk;
+        public readonly bool hasCjk = hasCjk;
+
+        public Font For(int cp) => hasCjk && IsCjk(cp) ? cjk : main;
     }
+
+    private Font _regular, _bold, _cjkRegular, _cjkBold;
+    private bool _ownRegular, _ownBold, _ownCjkRegular, _ownCjkBold;
+    private static bool _warnedCjk;
+
+    public Fonts() : this([], "EN")
+    {
+    }
+
+    /// <summary>Faces holding the base characters and every character of <paramref name="texts"/>.</summary>
+    public Fonts(IEnumerable<string> texts, string language) => Build(texts, language);
 
     public bool isTrueType => _ownRegular;
 
-    public Font Get(bool bold) => bold ? _bold : _regular;
+    /// <summary>Whether the current atlases hold CJK glyphs.</summary>
+    public bool hasCjk => _ownCjkRegular;
+
+    public Face Get(bool bold) => bold
+        ? new Face(_bold, _ownCjkBold ? _cjkBold : _cjkRegular, _ownCjkRegular)
+        : new Face(_regular, _cjkRegular, _ownCjkRegular);
+
+    /// <summary>Drops the atlases and builds them again for <paramref name="texts"/>.</summary>
+    public void Rebuild(IEnumerable<string> texts, string language)
+    {
+        Unload();
+        Build(texts, language);
+    }
+
+    private void Build(IEnumerable<string> texts, string language)
+    {
+        var (main, cjk) = Codepoints(texts);
+        (_regular, _ownRegular) = Load(RegularPath, main);
+        (_bold, _ownBold) = Load(BoldPath, main);
+        if (!_ownBold && _ownRegular) _bold = _regular;
+        if (!_ownRegular) Log.Warning($"Font {RegularPath} not found: text uses Raylib's built-in font");
+        _ownCjkRegular = _ownCjkBold = false;
+        if (cjk.Length == 0) return;
+        if (!File.Exists(CjkRegularPath))
+        {
+            if (!_warnedCjk) Log.Warning($"Font {CjkRegularPath} not found (Debian: fonts-noto-cjk): Japanese, Korean and Chinese cannot be drawn, and those languages are listed by their English names");
+            _warnedCjk = true;
+            return;
+        }
+        var region = CjkRegion(language);
+        (_cjkRegular, _ownCjkRegular) = LoadCollection(CjkRegularPath, region, cjk);
+        (_cjkBold, _ownCjkBold) = LoadCollection(CjkBoldPath, region, cjk);
+    }
+
+    /// <summary>Whether a character can be drawn with the fonts on this machine (the CJK face may be missing).</summary>
+    public static bool CanDraw(int cp) => !IsCjk(cp) || CjkAvailable.Value;
+
+    private static readonly Lazy<bool> CjkAvailable = new(() => File.Exists(CjkRegularPath));
+
+    /// <summary>Hangul, kana, CJK ideographs and punctuation, and full-width forms: drawn with the CJK face.</summary>
+    public static bool IsCjk(int cp) =>
+        cp is >= 0x1100 and <= 0x11FF or >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF;
 
     private static (Font, bool) Load(string path, int[] codepoints)
     {
         if (!File.Exists(path)) return (Raylib.GetFontDefault(), false);
         var f = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(f)) return (Raylib.GetFontDefault(), false);
+        return Finish(f);
+    }
+
+    private static (Font, bool) Finish(Font f)
+    {
+        if (!Raylib.IsFontValid(f) || f.GlyphCount == 0) return (Raylib.GetFontDefault(), false);
         Raylib.GenTextureMipmaps(ref f.Texture);
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         return (f, true);
     }
 
-    internal static int[] Codepoints()
+    // The collection's faces differ by region (the shapes of shared ideographs); the language picks one.
+    private static string CjkRegion(string language) => language switch
     {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 0xA0; c <= 0x17F; c++) list.Add(c); // Latin-1 and Latin Extended-A
-        list.AddRange([
+        "KO" => "KR",
+        "ZH" => "SC",
+        _ => "JP",
+    };
+
+    private static readonly Dictionary<(string, string), byte[]?> FaceBytes = [];
+
+    private static (Font, bool) LoadCollection(string path, string region, int[] codepoints)
+    {
+        if (!FaceBytes.TryGetValue((path, region), out var bytes))
+        {
+            bytes = File.Exists(path) ? ExtractFace(File.ReadAllBytes(path), region) : null;
+            FaceBytes[(path, region)] = bytes;
+        }
+        if (bytes == null) return (default, false);
+        return Finish(Raylib.LoadFontFromMemory(".otf", bytes, AtlasSize, codepoints, codepoints.Length));
+    }
+
+    /// <summary>
+    /// One face of a font collection (".ttc") as a single font file: the face's table directory is
+    /// copied to the front of the file, where the font reader looks; its tables keep their offsets.
+    /// </summary>
+    internal static byte[]? ExtractFace(byte[] ttc, string region)
+    {
+        if (ttc.Length < 12 || Encoding.ASCII.GetString(ttc, 0, 4) != "ttcf") return ttc;
+        int count = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(8));
+        int chosen = -1;
+        for (int i = 0; i < count && 12 + 4 * i + 4 <= ttc.Length; i++)
+        {
+            int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(12 + 4 * i));
+            var family = FamilyName(ttc, offset);
+            if (family == null) continue;
+            if (chosen < 0) chosen = offset;
+            if (family.EndsWith(" " + region, StringComparison.Ordinal) && !family.Contains("Mono", StringComparison.Ordinal))
+            {
+                chosen = offset;
+                break;
+            }
+        }
+        if (chosen < 0) return null;
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(ttc.AsSpan(chosen + 4));
+        int directory = 12 + 16 * tables;
+        // The directory must not overwrite table data at the front of the file.
+        for (int t = 0; t < tables; t++)
+        {
+            int tableOffset = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(chosen + 12 + 16 * t + 8));
+            if (tableOffset < directory) return null;
+        }
+        var copy = (byte[])ttc.Clone();
+        Array.Copy(ttc, chosen, copy, 0, directory);
+        return copy;
+    }
+
+    // The face's family name (name id 1, Windows Unicode) from its "name" table, or null.
+    private static string? FamilyName(byte[] data, int face)
+    {
+        if (face + 12 > data.Length) return null;
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(face + 4));
+        for (int t = 0; t < tables; t++)
+        {
+            int rec = face + 12 + 16 * t;
+            if (rec + 16 > data.Length) return null;
+            if (Encoding.ASCII.GetString(data, rec, 4) != "name") continue;
+            int table = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(rec + 8));
+            int n = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(table + 2));
+            int strings = table + BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(table + 4));
+            for (int i = 0; i < n; i++)
+            {
+                int r = table + 6 + 12 * i;
+                int platform = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(r));
+                int nameId = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(r + 6));
+                if (platform != 3 || nameId != 1) continue;
+                int length = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(r + 8));
+                int at = strings + BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(r + 10));
+                return Encoding.BigEndianUnicode.GetString(data, at, length);
+            }
+            return null;
+        }
+        return null;
+    }
+
+    /// <summary>The base characters plus those of <paramref name="texts"/>, split into the main face's and the CJK face's.</summary>
+    internal static (int[] main, int[] cjk) Codepoints(IEnumerable<string> texts)
+    {
+        var main = new SortedSet<int>();
+        for (int c = 32; c < 127; c++) main.Add(c);
+        for (int c = 0xA0; c <= 0x17F; c++) main.Add(c); // Latin-1 and Latin Extended-A
+        foreach (var c in (int[])[
             0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
             0x2190, 0x2191, 0x2192, 0x2193, 0x2194, 0x21BB, 0x2212, 0x221E, 0x2605, 0x2606,
             0x2610, 0x2611, 0x2612, 0x2639, 0x263A, 0x2660, 0x2663, 0x2665, 0x2666, 0x266A,
             0x2713, 0x2714, 0x2715, 0x2716, 0x2717, 0x2718, 0x2764, 0x25B2, 0x25B6, 0x25BC,
-            0x25C0, 0x25CF, 0x25CB, 0x25A0, 0x25A1, 0x00D7, 0x2B50, 0x2039, 0x203A,
-        ]);
-        return [.. list];
+            0x25C0, 0x25CF, 0x25CB, 0x25A0, 0x25A1, 0x00D7, 0x2B50, 0x2039, 0x203A, 0x202F,
+        ]) main.Add(c);
+        var cjk = new SortedSet<int>();
+        foreach (var text in texts)
+            foreach (var rune in text.EnumerateRunes())
+            {
+                if (rune.Value < 32) continue;
+                (IsCjk(rune.Value) ? cjk : main).Add(rune.Value);
+            }
+        return ([.. main], [.. cjk]);
     }
 
-    /// <summary>Width in pixels of <paramref name="text"/>[start..end) at a pixel size.</summary>
-    public static float Measure(Font font, ReadOnlySpan<char> text, float size)
+    /// <summary>Width in pixels of <paramref name="text"/> at a pixel size.</summary>
+    public static float Measure(Face face, ReadOnlySpan<char> text, float size)
     {
-        float scale = size / font.BaseSize;
         float spacing = SpacingFor(size);
         float w = 0;
         int glyphs = 0;
         for (int i = 0; i < text.Length; i++)
         {
             int cp = NextCodepoint(text, ref i);
-            w += Advance(font, cp) * scale;
+            var font = face.For(cp);
+            w += Advance(font, cp) * (size / font.BaseSize);
             glyphs++;
         }
         return glyphs == 0 ? 0 : w + spacing * (glyphs - 1);
     }
 
     /// <summary>Draws one line starting at a top-left point.</summary>
-    public static void DrawLine(Font font, ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color color)
+    public static void DrawLine(Face face, ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color color)
     {
-        float scale = size / font.BaseSize;
         float spacing = SpacingFor(size);
         float x = topLeft.X;
         for (int i = 0; i < text.Length; i++)
         {
             int cp = NextCodepoint(text, ref i);
-            if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(font, cp, new Vector2(x, topLeft.Y), size, color);
-            x += Advance(font, cp) * scale + spacing;
+            var font = face.For(cp);
+            if (cp != ' ' && cp != '\t' && cp != 0xA0 && cp != 0x202F) Raylib.DrawTextCodepoint(font, cp, new Vector2(x, topLeft.Y), size, color);
+            x += Advance(font, cp) * (size / font.BaseSize) + spacing;
         }
     }
 
@@ -93,6 +244,8 @@ internal sealed unsafe class Fonts : IDisposable
 
     private static float Advance(Font font, int cp)
     {
+        // No-break spaces (number separators) may come without an advance of their own: as wide as a space.
+        if (cp is 0xA0 or 0x202F) cp = ' ';
         int index = Raylib.GetGlyphIndex(font, cp);
         var g = font.Glyphs[index];
         return g.AdvanceX != 0 ? g.AdvanceX : font.Recs[index].Width;
@@ -109,9 +262,14 @@ internal sealed unsafe class Fonts : IDisposable
         return c;
     }
 
-    public void Dispose()
+    private void Unload()
     {
         if (_ownRegular) Raylib.UnloadFont(_regular);
         if (_ownBold && _bold.Texture.Id != _regular.Texture.Id) Raylib.UnloadFont(_bold);
+        if (_ownCjkRegular) Raylib.UnloadFont(_cjkRegular);
+        if (_ownCjkBold) Raylib.UnloadFont(_cjkBold);
+        _ownRegular = _ownBold = _ownCjkRegular = _ownCjkBold = false;
     }
+
+    public void Dispose() => Unload();
 }

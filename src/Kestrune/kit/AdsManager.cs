@@ -628,8 +628,8 @@ public class AdsManager : BaseManager
             var label = RectTransform.Create("Label", rt.transform);
             label.sizeDelta = new Vector2(1100f, 140f);
             var text = label.sceneObject.AddComponent<Text>();
-            text.text = "Advertisement";
             text.fontSize = 80;
+            I18nElement.Bind(text, "AD_ADVERTISEMENT");
             text.bold = true;
             text.color = Color.white;
             text.alignment = TextAnchor.MiddleCenter;

@@ -44,6 +44,13 @@ public class I18nResourcesManager : BaseManager
                     table.TryAdd(k, v);
             i18ns[name] = table;
         }
+        if (i18ns.Count == 0) Log.Error("[KRManager.i18nManager] No string table could be read from \"" + FOLDER + "/\"; texts show their keys.");
+        foreach (var path in Resources.PathsIn(BASE_FOLDER))
+        {
+            var name = path[(BASE_FOLDER.Length + 1)..];
+            if (!i18ns.ContainsKey(name) && Resources.Load<string>(FOLDER + "/" + name) == null)
+                Log.Error("[KRManager.i18nManager] The base table \"" + path + "\" has no main table \"" + FOLDER + "/" + name + "\"; it is not used.");
+        }
     }
 
     private static Dictionary<string, string>? Parse(string? json, string path)
@@ -51,8 +58,17 @@ public class I18nResourcesManager : BaseManager
         if (json == null) return null;
         try
         {
-            var parsed = JsonSerializer.Deserialize<Dictionary<string, string>>(json);
-            return parsed == null ? null : new Dictionary<string, string>(parsed, StringComparer.Ordinal);
+            var parsed = JsonSerializer.Deserialize<Dictionary<string, string?>>(json);
+            if (parsed == null)
+            {
+                Log.Error($"[KRManager.i18nManager] The string table '{path}' is empty (null).");
+                return null;
+            }
+            var table = new Dictionary<string, string>(parsed.Count, StringComparer.Ordinal);
+            foreach (var (k, v) in parsed)
+                if (v != null) table[k] = v;
+                else Log.Error($"[KRManager.i18nManager] The string table '{path}' has no text for \"{k}\".");
+            return table;
         }
         catch (JsonException e)
         {

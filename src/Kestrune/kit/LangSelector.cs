@@ -8,7 +8,7 @@ public class LangSelector : Behaviour
     public Button? bLang;
     public Image? icon;
 
-    /// <summary>Optional: shows the language's own name (its table's "LANGUAGE_NAME"), else the code.</summary>
+    /// <summary>Optional: shows the language's own name (its table's "LANGUAGE_NAME"), else its English name, else the code.</summary>
     public Text? tName;
 
     public string _lang = "";
@@ -21,11 +21,8 @@ public class LangSelector : Behaviour
         _lang = lang;
         var i18n = BaseManager.krManager?.i18nManager;
         if (icon != null) icon.sprite = i18n?.GetLangSprite(lang);
-        if (tName != null)
-        {
-            var table = i18n?.resources.GetStrings(lang);
-            tName.text = table != null && table.TryGetValue("LANGUAGE_NAME", out var n) && n.Length > 0 ? n : lang;
-        }
+        // The language's own name, the same whatever language is current (in English where it cannot be drawn).
+        if (tName != null) I18nElement.Bind(tName, "", i18n?.LanguageName(lang) ?? lang);
         if (bLang == null) return;
         bLang.onClick.RemoveAllListeners();
         bLang.onClick.AddListener(() =>

@@ -105,7 +105,7 @@ public class SettingsDebugWindow : Behaviour
             customInputWindow?.SetActive(false);
         });
 
-        AddInputCustomDebug("Change Interstitial Delay", text =>
+        AddInputCustomDebug("DEBUG_INTERSTITIAL_DELAY", text =>
         {
             var ads = root?.adsManager;
             if (ads != null) ads.delayInterstitialOverride = ParseDecimal(text);
@@ -115,7 +115,7 @@ public class SettingsDebugWindow : Behaviour
             var delay = ads != null && ads.delayInterstitialOverride >= 0f ? ads.delayInterstitialOverride : config.InterstitialInterval;
             return delay.ToString(CultureInfo.CurrentCulture);
         });
-        AddInputCustomDebug("Change Timescale", text => Time.timeScale = ParseDecimal(text),
+        AddInputCustomDebug("DEBUG_TIMESCALE", text => Time.timeScale = ParseDecimal(text),
             () => Time.timeScale.ToString(CultureInfo.CurrentCulture));
     }
 
@@ -197,7 +197,8 @@ public class SettingsDebugWindow : Behaviour
         var b = copy.GetComponent<Button>()!;
         b.onClick.RemoveAllListeners();
         var title = copy.GetComponentInChildren<StyledText>(true);
-        if (title != null) title.text = buttonTitle;
+        // The title is a table key, so the entry follows the language like every other text.
+        if (title != null) I18nElement.Bind(title, buttonTitle);
         _entries.Add(b);
         return b;
     }

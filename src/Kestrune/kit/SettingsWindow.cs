@@ -95,7 +95,8 @@ public class SettingsWindow : Behaviour
             }, v => sound?.SetMusicVolume(v / 10f));
         }
 
-        if (tVersion != null) tVersion.text = VersionText(config);
+        // The version line is data, the same in every language.
+        if (tVersion != null) I18nElement.Bind(tVersion, "", VersionText(config));
         bVersion?.onClick.AddListener(OnVersionTap);
 
         panelBts?.SetActive(ShownInPanel(bSoundEffect) || ShownInPanel(bSoundMusic) || ShownInPanel(bVibration) || ShownInPanel(bLang));

@@ -116,17 +116,4 @@ public class MenuScreenTests
             world.Clear();
         }
     }
-
-    [Fact]
-    public void The_string_tables_fall_back_to_english_then_to_the_key_and_every_level_text_takes_the_number()
-    {
-        Assert.Equal("PLAY", MenuStrings.Get("PLAY", "EN"));
-        Assert.Equal("JOUER", MenuStrings.Get("PLAY", "FR"));
-        // A language without its own text for a key shows the English one; an unknown key shows itself.
-        Assert.Equal("x2", MenuStrings.Get("DOUBLE_COINS", "FR"));
-        Assert.Equal("PLAY", MenuStrings.Get("PLAY", "XX"));
-        Assert.Equal("NO_SUCH_TEXT", MenuStrings.Get("NO_SUCH_TEXT", "EN"));
-        foreach (var lang in MenuStrings.languages)
-            Assert.Contains("{0}", MenuStrings.Get("LEVEL", lang));
-    }
 }

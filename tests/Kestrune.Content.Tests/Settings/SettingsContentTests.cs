@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Kestrune.Content.Menus;
 using Kestrune.Content.Settings;
 using Kestrune.Engine;
 using Kestrune.Plinth;
@@ -33,7 +34,7 @@ public class SettingsContentTests
         GameBoot.RegisterResources();
         SettingsContent.Install();
         var codes = SettingsContent.languages;
-        Assert.Superset(new HashSet<string>(["EN", "FR", "ES", "DE", "PT", "IT"]), new HashSet<string>(codes));
+        Assert.Subset(new HashSet<string>(codes), new HashSet<string>(["EN", "FR", "ES", "DE", "PT", "IT", "RU", "PL", "TR", "JA", "KO", "ZH"]));
         Dictionary<string, string> Merged(string code)
         {
             var t = Table("I18n/" + code);
@@ -47,7 +48,8 @@ public class SettingsContentTests
             Assert.Equal(en.Keys.Order(), t.Keys.Order());
             foreach (var (k, v) in t)
             {
-                Assert.False(string.IsNullOrWhiteSpace(v), $"{code}/{k} is empty");
+                // Only a number separator may be a space.
+                Assert.False(v.Length == 0 || (v.Trim().Length == 0 && !k.StartsWith("NUMBER_", StringComparison.Ordinal)), $"{code}/{k} is empty");
                 Assert.Equal(Regex.Matches(en[k], @"\{\d\}").Select(m => m.Value), Regex.Matches(v, @"\{\d\}").Select(m => m.Value));
             }
             var flag = Resources.Load<Sprite>(I18nResourcesManager.SPRITE_FOLDER + code);
@@ -70,7 +72,7 @@ public class SettingsContentTests
             Assert.Equal("SETTINGS", TitleOf(w));
             foreach (var row in new Component[] { w.bSoundEffect!, w.bSoundMusic!, w.bVibration!, w.bLang! })
                 Assert.True(row.sceneObject.activeInHierarchy, row.name);
-            Assert.Equal(6, w.langSelectors.Count);
+            Assert.Equal(SettingsContent.languages.Length, w.langSelectors.Count);
             Assert.NotNull(w.iLang!.sprite);
             w.bClose!.onClick.Invoke();
             Assert.False(w.isShown);
@@ -99,7 +101,7 @@ public class SettingsContentTests
             Assert.Contains("MUSIQUE", labels);
             Assert.Contains("CONFIDENTIALITÉ", labels);
             Assert.Equal("FR", kit.dataManager!.GetLanguage());
-            Assert.Equal("JOUER", SettingsContent.Text("PLAY"));
+            Assert.Equal("JOUER", MenuWidgets.LabelOf(world.FindObjectOfType<MenuHome>(true)!.bPlay!)!.text);
         }
         finally
         {
@@ -122,7 +124,8 @@ public class SettingsContentTests
     [InlineData("fr", "RÉGLAGES")]
     [InlineData("pt-BR", "AJUSTES")]
     [InlineData("it", "IMPOSTAZIONI")]
-    [InlineData("ja", "SETTINGS")]
+    [InlineData("ja", "設定")]
+    [InlineData("nl", "SETTINGS")]
     public void A_first_start_follows_the_device_language(string device, string title)
     {
         var (world, kit, w) = Boot(device);

@@ -21,7 +21,7 @@ public class CoinMenusContentTests
         var coinManager = player!.coinManager!;
         CoinMenusScene menus;
         var installed = canvas.transform.Find("CoinMenu");
-        if (installed == null) menus = CoinMenusContent.Install(game, canvas, flow, coinManager, "en");
+        if (installed == null) menus = CoinMenusContent.Install(game, canvas, flow, coinManager);
         else
         {
             var root = installed.sceneObject;

@@ -37,10 +37,11 @@ public class OverlayTests
         w.ads.ShowRewarded(_ => { });
         w.Frame();
         var o = w.network.overlay!;
-        Assert.Equal("Reward in 3 s", o.rewardLine!.text);
+        // This fixture loads no string tables, so a text shows its key and its values.
+        Assert.Equal("AD_REWARD_IN 3", o.rewardLine!.text);
         Assert.True(o.closeButton!.sceneObject.activeSelf);
         w.Step(3.1f);
-        Assert.Equal("Reward granted!", o.rewardLine.text);
+        Assert.Equal("AD_REWARD_GRANTED", o.rewardLine.text);
     }
 
     [Fact]

@@ -102,14 +102,14 @@ public class MenuFlowTests
         var gift = new SceneObject("GiftPopUp", f.game.transform);
         gift.SetActive(false);
         f.home.giftPopUp = gift;
-        f.home.levelFormat = "LEVEL {0}";
-        f.inGame.levelFormat = "NIVEAU {0}";
+        f.inGame.levelKey = "LEVEL_IN_GAME";
         f.kit.Step();
 
         Assert.Equal($"LEVEL {level}", f.home.tLevel!.text);
         Assert.Equal(giftPopUp, gift.activeSelf);
         f.Reach(Game.States.Playing);
-        Assert.Equal($"NIVEAU {level}", f.inGame.tLevel!.text);
+        // No tables in this fixture: a text shows its key with its number.
+        Assert.Equal($"LEVEL_IN_GAME {level}", f.inGame.tLevel!.text);
         Assert.Equal(doubleCoins, f.inGame.bonusCoins!.activeSelf);
         Assert.False(f.inGame.tuto!.activeSelf);
     }
@@ -120,7 +120,8 @@ public class MenuFlowTests
         using var f = new MenuFixture().Ready();
         var home = f.win.panel!.anchoredPosition;
         f.Reach(Game.States.Win);
-        Assert.Equal("LEVEL 1 COMPLETE!", f.win.tTitle!.text);
+        // This fixture loads no string tables, so a text shows its key and its values.
+        Assert.Equal("LEVEL_COMPLETE 1", f.win.tTitle!.text);
         var start = f.win.panel.anchoredPosition;
         Assert.True(start.Y > home.Y + 1000f, $"the panel starts at {start}");
 

@@ -72,8 +72,9 @@ public class GiftTests
         g.sceneObject.SetActive(true);
         f.kit.Step();
         Assert.True(g.showingRewards);
-        Assert.Equal("Gift Bonus Expired !", g.tTitle!.text);
-        Assert.Equal("Buy them now ?", g.tInstructions!.text);
+        // This fixture loads no string tables, so a text shows its key and its values.
+        Assert.Equal("GIFT_EXPIRED", g.tTitle!.text);
+        Assert.Equal("GIFT_BUY_NOW", g.tInstructions!.text);
         Assert.False(g.bGetFree!.sceneObject.activeSelf);
         Assert.Equal(GiftPopUp.GET, g.tbDouble!.text);
         Assert.False(flow.OnGiftBoost("Double"));

@@ -187,8 +187,9 @@ public class RuneTests
         f.kit.Step();
         p.Tap(p.runes[1]);
         Assert.Same(p.runes[1], p.handler.currentSelectedRune);
-        Assert.Equal("Damage", p.handler.tRuneType!.text);
-        Assert.Equal(5f.ToString(System.Globalization.CultureInfo.CurrentCulture), p.handler.tRunePourcentage!.text);
+// This fixture loads no string tables, so a text shows its key and its values.
+        Assert.Equal("RUNE_DAMAGE", p.handler.tRuneType!.text);
+        Assert.Equal("RUNE_PERCENT 5", p.handler.tRunePourcentage!.text);
         Assert.Equal(new Color(1f, 0f, 0f, 1f), p.handler.tRuneType.color);
         Assert.True(p.runes[1].focus!.sceneObject.activeSelf);
         // A free rune offers no unlock.

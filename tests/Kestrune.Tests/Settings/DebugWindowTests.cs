@@ -65,10 +65,10 @@ public class DebugWindowTests
     {
         using var kit = Open(new SettingsKit().Table("I18n/EN", En).Start());
         var d = kit.debug;
-        Assert.Equal(["Change Interstitial Delay", "Change Timescale"], d.entries.Select(b => b.GetComponentInChildren<StyledText>(true)!.text));
+        Assert.Equal(["DEBUG_INTERSTITIAL_DELAY", "DEBUG_TIMESCALE"], d.entries.Select(b => b.GetComponentInChildren<StyledText>(true)!.text));
         Assert.Same(d.cheatsContent, d.entries[0].transform.parent);
 
-        Entry(d, "Change Interstitial Delay").onClick.Invoke();
+        Entry(d, "DEBUG_INTERSTITIAL_DELAY").onClick.Invoke();
         Assert.True(d.customInputWindow!.activeSelf);
         Assert.Equal(20f.ToString(CultureInfo.CurrentCulture), d.customInput!.text);
 
@@ -83,7 +83,7 @@ public class DebugWindowTests
         Assert.Equal(5f, kit.root.adsManager.delayInterstitialOverride);
         Assert.Equal(5f, kit.root.adsManager.GetInterstitialDelay());
 
-        Entry(d, "Change Interstitial Delay").onClick.Invoke();
+        Entry(d, "DEBUG_INTERSTITIAL_DELAY").onClick.Invoke();
         Assert.Equal(5f.ToString(CultureInfo.CurrentCulture), d.customInput.text);
     }
 
@@ -92,7 +92,7 @@ public class DebugWindowTests
     {
         using var kit = Open(new SettingsKit().Table("I18n/EN", En).Start());
         var d = kit.debug;
-        Entry(d, "Change Timescale").onClick.Invoke();
+        Entry(d, "DEBUG_TIMESCALE").onClick.Invoke();
         Assert.Equal(1f.ToString(CultureInfo.CurrentCulture), d.customInput!.text);
         Type(d.customInput, 0.5f.ToString(CultureInfo.CurrentCulture));
         d.bInputOk!.onClick.Invoke();

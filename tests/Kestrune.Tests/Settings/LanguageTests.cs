@@ -52,7 +52,9 @@ public class LanguageTests
         Assert.Equal("ES", kit.root.dataManager!.GetLanguage());
         Assert.Equal("EN", kit.i18n.GetLanguage());
         Assert.Equal("PLAY", Translated("PLAY").text);
-        Assert.Equal(0, kit.log.Entries.Count(e => e.Level == LogLevel.Error));
+        // One error names the missing table; the texts themselves stay quiet.
+        var error = Assert.Single(kit.log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains("\"I18n/ES\"", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -84,7 +86,8 @@ public class LanguageTests
         SceneObject.DestroyImmediate(play.sceneObject);
         kit.i18n.SetLanguage("EN");
         Assert.Equal("SETTINGS", settings.text);
-        Assert.Single(kit.i18n.elements);
+        Assert.DoesNotContain(kit.i18n.elements, e => e.destroyed);
+        Assert.Contains(kit.i18n.elements, e => ReferenceEquals(e.GetComponent<Text>(), settings));
     }
 
     [Fact]

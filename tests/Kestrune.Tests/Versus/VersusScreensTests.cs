@@ -189,7 +189,8 @@ public class VersusScreensTests
 
         Assert.True(versus.sceneObject.activeSelf);
         Assert.Equal(chosen.pseudo, versus.tOpponentPseudo!.text);
-        Assert.Equal("You", versus.tPlayerPseudo!.text);
+        // This fixture loads no string tables, so a text shows its key and its values.
+        Assert.Equal("YOU", versus.tPlayerPseudo!.text);
         Assert.Equal("EN", versus.iPlayerFlag!.sprite!.name);
         Run(f.world, 0.9f);
         Assert.False(map.isDuelMap);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrune.Engine;
+using Kestrune.Plinth;
 using Kestrune.Engine.Tweening;
 
 namespace Kestrune;
@@ -12,8 +13,8 @@ namespace Kestrune;
 public class GiftPopUp : KRBehaviour
 {
     public static readonly string[] GIFTS = ["Speed", "Double", "Skin"];
-    public const string OWNED = "Owned";
-    public const string GET = "Get !";
+    public const string OWNED = "GIFT_OWNED";
+    public const string GET = "GIFT_GET";
     public const float FADE_DURATION = 0.5f;
 
     /// <summary>The first gift level when the scene has no level flow controller.</summary>
@@ -90,8 +91,8 @@ public class GiftPopUp : KRBehaviour
         showingRewards = true;
         ActivateRewardsButtons(true);
         bClose?.sceneObject.SetActive(true);
-        if (tTitle != null) tTitle.text = "Gift Bonus Expired !";
-        if (tInstructions != null) tInstructions.text = "Buy them now ?";
+        if (tTitle != null) I18nElement.Bind(tTitle, "GIFT_EXPIRED");
+        if (tInstructions != null) I18nElement.Bind(tInstructions, "GIFT_BUY_NOW");
         FadeIn();
         CheckAllButtons();
         // A boost just kept takes effect on the ground waiting behind the menu.
@@ -119,7 +120,7 @@ public class GiftPopUp : KRBehaviour
     {
         var owned = (dataManager?.GetGiftStatus(label) ?? Plinth.ADataManager.GetInt(label, 0)) == 1;
         if (bt != null) bt.interactable = !owned;
-        if (t != null) t.text = owned ? OWNED : GET;
+        if (t != null) I18nElement.Bind(t, owned ? OWNED : GET);
     }
 
     // Returns the fade of the third element, the one the free menu waits for.

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kestrune.Engine;
+using Kestrune.Plinth;
 
 namespace Kestrune;
 
@@ -58,7 +59,7 @@ public class MissionSlot : KRBehaviour
 
     public void SetSlot()
     {
-        if (tAmout != null) tAmout.text = goldAmount.ToString(CultureInfo.InvariantCulture);
+        if (tAmout != null) I18nElement.BindNumber(tAmout, goldAmount);
         if (IsClaimed())
         {
             sceneObject.SetActive(false);

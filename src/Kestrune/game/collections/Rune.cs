@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kestrune.Engine;
+using Kestrune.Plinth;
 using Kestrune.Engine.Tweening;
 
 namespace Kestrune;
@@ -120,12 +121,12 @@ public class Rune : KRBehaviour, IPointerDownHandler, IDragHandler, IEndDragHand
         if (h == null) return;
         if (h.tRunePourcentage != null)
         {
-            h.tRunePourcentage.text = fakePourcentage.ToString(CultureInfo.CurrentCulture);
+            I18nElement.Bind(h.tRunePourcentage, "RUNE_PERCENT", fakePourcentage);
             h.tRunePourcentage.color = _textColor;
         }
         if (h.tRuneType != null)
         {
-            h.tRuneType.text = runeType.ToString();
+            I18nElement.Bind(h.tRuneType, "RUNE_" + runeType.ToString().ToUpperInvariant());
             h.tRuneType.color = _textColor;
         }
     }

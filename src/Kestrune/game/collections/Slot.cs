@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kestrune.Engine;
+using Kestrune.Plinth;
 
 namespace Kestrune;
 
@@ -36,7 +37,7 @@ public class Slot : KRBehaviour
 
     protected override void Start()
     {
-        if (tPrice != null) tPrice.text = price.ToString(CultureInfo.InvariantCulture);
+        if (tPrice != null) I18nElement.BindNumber(tPrice, price);
         if (icon != null && itemICon != null) itemICon.sprite = icon;
         FindManager();
         SetUpSlot();

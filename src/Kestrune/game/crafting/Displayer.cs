@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kestrune.Engine;
+using Kestrune.Plinth;
 using Kestrune.Engine.Tweening;
 
 namespace Kestrune;
@@ -67,7 +68,7 @@ public class Displayer : KRBehaviour
     protected override void Start()
     {
         Log.Info("EV: tank");
-        if (tPrice != null) tPrice.text = price.ToString(CultureInfo.InvariantCulture);
+        if (tPrice != null) I18nElement.BindNumber(tPrice, price);
     }
 
     protected override void Update()
@@ -125,7 +126,7 @@ public class Displayer : KRBehaviour
         levelHolder?.SetActive(false);
         priceHolder?.SetActive(state);
         SetStarsParam(!state);
-        if (tLevel != null) tLevel.text = "LVL." + requiredLvl.ToString(CultureInfo.InvariantCulture);
+        if (tLevel != null) I18nElement.Bind(tLevel, "LEVEL_SHORT", requiredLvl);
     }
 
     public void SetStarsParam(bool state)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kestrune.Engine;
 using Kestrune.Engine.Tweening;
+using Kestrune.Plinth;
 
 namespace Kestrune;
 
@@ -13,9 +14,19 @@ internal static class CurrencyCounter
     public static bool TryParse(string? text, out int value) =>
         int.TryParse(text, Styles, CultureInfo.InvariantCulture, out value);
 
-    public static string Grouped(int value) => value.ToString("#,0", CultureInfo.InvariantCulture);
+    /// <summary>The value in the current language's separators ("1,250", "1.250", "1 250").</summary>
+    public static string Grouped(int value) =>
+        BaseManager.krManager?.i18nManager is { } i18n ? i18n.FormatNumber(value) : value.ToString("#,0", CultureInfo.InvariantCulture);
 
     public static string Plain(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The number a display shows, read in the current language's separators (or plain ones).</summary>
+    public static bool TryShown(Text display, out int value)
+    {
+        var numbers = BaseManager.krManager?.i18nManager?.NumberFormat();
+        if (numbers != null && int.TryParse(display.text, Styles, numbers, out value)) return true;
+        return TryParse(display.text, out value);
+    }
 
     /// <summary>
     /// Stops any count running on <paramref name="display"/> and counts from the number it shows to
@@ -25,14 +36,14 @@ internal static class CurrencyCounter
     public static void CountTo(Text display, int to, float duration)
     {
         Tweens.Kill(display);
-        if (!TryParse(display.text, out var from))
+        if (!TryShown(display, out var from))
         {
-            display.text = Plain(to);
+            I18nElement.Bind(display, "", Plain(to));
             return;
         }
         if (duration <= 0f || World.Current == null)
         {
-            display.text = Grouped(to);
+            I18nElement.BindNumber(display, to);
             return;
         }
         var shown = from;
@@ -45,6 +56,6 @@ internal static class CurrencyCounter
             .SetEase(Ease.OutQuad)
             .SetUpdate(true)
             .SetTarget(display)
-            .OnComplete(() => display.text = Grouped(to));
+            .OnComplete(() => I18nElement.BindNumber(display, to));
     }
 }

@@ -1,4 +1,5 @@
 using Kestrune.Engine;
+using Kestrune.Plinth;
 using Kestrune.Engine.Tweening;
 
 namespace Kestrune;
@@ -28,7 +29,7 @@ public class CurrencyDisplayAlone : KRBehaviour
         {
             // A count still running would overwrite the word.
             Tweens.Kill(styledDisplay);
-            styledDisplay.text = "MAX";
+            I18nElement.Bind(styledDisplay, "MAX");
         }
         currencyIcon?.sceneObject.SetActive(false);
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kestrune.Engine;
+using Kestrune.Plinth;
 
 namespace Kestrune;
 
@@ -23,7 +24,7 @@ public class PopUpAddCoins : KRBehaviour
 
     protected override void OnEnable()
     {
-        if (tBonusCoinsAmount != null) tBonusCoinsAmount.text = bonusCoinsAmount.ToString(CultureInfo.InvariantCulture);
+        if (tBonusCoinsAmount != null) I18nElement.BindNumber(tBonusCoinsAmount, bonusCoinsAmount);
     }
 
     /// <summary>Brings the sliding group back when the pop-up was opened from it, then hides the pop-up.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kestrune.Engine;
+using Kestrune.Plinth;
 
 namespace Kestrune;
 
@@ -37,7 +38,7 @@ public class PopUpBuy : KRBehaviour
     {
         var d = EconomyLinks.CurrentDisplayer(this);
         if (d == null) return;
-        if (tPrice != null) tPrice.text = d.price.ToString(CultureInfo.InvariantCulture);
+        if (tPrice != null) I18nElement.BindNumber(tPrice, d.price);
         EconomyLinks.SetSprite(iHolder, EconomyLinks.Sprite(this, d.displayerType + "Sprite"));
         EconomyLinks.SetSprite(iIcon, EconomyLinks.Sprite(this, d.label));
         var coins = EconomyLinks.Coins(this);

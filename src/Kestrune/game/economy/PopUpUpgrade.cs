@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kestrune.Engine;
+using Kestrune.Plinth;
 
 namespace Kestrune;
 
@@ -54,7 +55,7 @@ public class PopUpUpgrade : KRBehaviour
         if (d == null) return;
         EconomyLinks.SetSprite(iHolder, EconomyLinks.Sprite(this, d.displayerType + "Sprite"));
         EconomyLinks.SetSprite(iIcon, EconomyLinks.Sprite(this, d.label));
-        if (tUpgradePrice != null) tUpgradePrice.text = price.ToString(CultureInfo.InvariantCulture);
+        if (tUpgradePrice != null) I18nElement.BindNumber(tUpgradePrice, price);
 
         var level = Level(d);
         var below = level < DataManager.MAX_PART_LEVEL;

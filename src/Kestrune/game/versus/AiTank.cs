@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrune.Engine;
+using Kestrune.Plinth;
 using Kestrune.Engine.Tweening;
 
 namespace Kestrune;
@@ -64,7 +65,7 @@ public class AiTank : KRBehaviour
     /// <summary>Shows the opponent's nickname and flag on its name tag.</summary>
     public void SetOpponentInfo(string pseudo, Sprite? flag)
     {
-        if (tOpponentPseudo != null) tOpponentPseudo.text = pseudo ?? "";
+        if (tOpponentPseudo != null) I18nElement.Bind(tOpponentPseudo, "", pseudo ?? "");
         if (iOpponentFlag != null)
         {
             iOpponentFlag.sprite = flag;

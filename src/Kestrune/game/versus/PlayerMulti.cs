@@ -1,4 +1,5 @@
 using Kestrune.Engine;
+using Kestrune.Plinth;
 
 namespace Kestrune;
 
@@ -16,6 +17,6 @@ public class PlayerMulti : KRBehaviour
             _flagImage.sprite = info.flag;
             _flagImage.enabled = info.flag != null;
         }
-        if (_pseudoText != null) _pseudoText.text = info.pseudo ?? "";
+        if (_pseudoText != null) I18nElement.Bind(_pseudoText, "", info.pseudo ?? "");
     }
 }

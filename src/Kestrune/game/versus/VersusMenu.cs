@@ -60,7 +60,7 @@ public class VersusMenu : KRBehaviour
         Register();
         _opponentPseudo = pseudo ?? "";
         _opponentFlag = flag;
-        if (tOpponentPseudo != null) tOpponentPseudo.text = _opponentPseudo;
+        if (tOpponentPseudo != null) I18nElement.Bind(tOpponentPseudo, "", _opponentPseudo);
         SetFlag(iOpponentFlag, flag);
     }
 
@@ -71,7 +71,7 @@ public class VersusMenu : KRBehaviour
     /// <summary>The player's side ("You" and the player's flag), then the door sequence.</summary>
     public void SetVersusMenu()
     {
-        if (tPlayerPseudo != null) tPlayerPseudo.text = "You";
+        if (tPlayerPseudo != null) I18nElement.Bind(tPlayerPseudo, "YOU");
         SetFlag(iPlayerFlag, MultiplayerInfo.Instance?.GetPlayerFlag());
         CloseVersusDoors();
     }

@@ -109,7 +109,7 @@ public sealed class TestAdOverlay : Behaviour
         Img(badge, RoundedSmall, Gold);
         Label(badge, "AD", 60, Ink);
 
-        Label(Widget("Headline", card, new Vector2(980f, 120f), new Vector2(0f, -330f)), "Kestrune Test Ad", 88, Ink);
+        Label(Widget("Headline", card, new Vector2(980f, 120f), new Vector2(0f, -330f)), "AD_HEADLINE", 88, Ink);
         subtitle = Label(Widget("Subtitle", card, new Vector2(980f, 80f), new Vector2(0f, -440f)), "", 46, new Color(0.42f, 0.44f, 0.5f));
         subtitle.bold = false;
 
@@ -118,7 +118,7 @@ public sealed class TestAdOverlay : Behaviour
         callToAction = cta.sceneObject.AddComponent<Button>();
         callToAction.targetGraphic = ctaImage;
         callToAction.onClick.AddListener(OnCallToAction);
-        Label(cta, "PLAY NOW", 72, Color.white);
+        Label(cta, "AD_PLAY_NOW", 72, Color.white);
 
         // Top right: the countdown, replaced by the close button when it may be pressed.
         var countdownBadge = Widget("Countdown", canvas, new Vector2(170f, 170f), Vector2.Zero);
@@ -133,7 +133,7 @@ public sealed class TestAdOverlay : Behaviour
         closeButton = close.sceneObject.AddComponent<Button>();
         closeButton.targetGraphic = closeImage;
         closeButton.onClick.AddListener(OnClose);
-        Label(close, "X", 84, Ink);
+        Label(close, "×", 84, Ink);
 
         // Top centre, rewarded ads only: "Reward in N s", then "Reward granted!".
         var pill = Widget("RewardPill", canvas, new Vector2(680f, 130f), Vector2.Zero);
@@ -166,7 +166,7 @@ public sealed class TestAdOverlay : Behaviour
         Img(Widget("Dot1", strip, new Vector2(70f, 70f), new Vector2(-360f, 0f)), Circle, Orange);
         Img(Widget("Dot2", strip, new Vector2(70f, 70f), new Vector2(-280f, 0f)), Circle, Green);
         Img(Widget("Dot3", strip, new Vector2(70f, 70f), new Vector2(-200f, 0f)), Circle, new Color(0.3f, 0.6f, 1f));
-        bannerText = Label(Widget("Text", strip, new Vector2(760f, 120f), new Vector2(170f, 0f)), "Test banner", 46, Color.white);
+        bannerText = Label(Widget("Text", strip, new Vector2(760f, 120f), new Vector2(170f, 0f)), "", 46, Color.white);
 
         banner.SetActive(false);
     }
@@ -212,6 +212,13 @@ public sealed class TestAdOverlay : Behaviour
         t.bold = true;
         t.alignment = TextAnchor.MiddleCenter;
         t.raycastTarget = false;
+        // Worded texts are table keys (numbers and symbols stay as they are); a long translation
+        // shrinks to fit its box rather than breaking over lines.
+        t.autoSize = true;
+        t.autoSizeMax = size;
+        t.autoSizeMin = size / 2;
+        t.wrap = false;
+        if (text.Any(char.IsLetter)) I18nElement.Bind(t, text);
         return t;
     }
 
@@ -227,7 +234,7 @@ public sealed class TestAdOverlay : Behaviour
         if (_body != null) _body.color = p.body;
         if (_turret != null) _turret.color = Shade(p.body, 1.15f);
         var rewarded = format == TestAdNetwork.REWARDED;
-        if (subtitle != null) subtitle.text = (rewarded ? "Rewarded video" : "Interstitial") + " - " + ad.networkName + " - " + ad.creativeIdentifier;
+        if (subtitle != null) I18nElement.Bind(subtitle, rewarded ? "AD_REWARDED" : "AD_INTERSTITIAL", ad.networkName, ad.creativeIdentifier);
         _rewardPill?.SetActive(rewarded);
         if (_rewardPillImage != null) _rewardPillImage.color = new Color(0f, 0f, 0f, 0.6f);
         // Rewarded ads may be left at any time (without the reward); interstitials after their countdown.
@@ -239,19 +246,18 @@ public sealed class TestAdOverlay : Behaviour
 
     internal void SetSecondsLeft(string format, int seconds)
     {
-        var s = seconds.ToString(CultureInfo.InvariantCulture);
         if (format == TestAdNetwork.REWARDED)
         {
-            if (rewardLine != null) rewardLine.text = "Reward in " + s + " s";
+            if (rewardLine != null) I18nElement.Bind(rewardLine, "AD_REWARD_IN", seconds);
         }
-        else if (countdown != null) countdown.text = s;
+        else if (countdown != null) countdown.text = seconds.ToString(CultureInfo.InvariantCulture);
     }
 
     internal void CountdownEnded(string format)
     {
         if (format == TestAdNetwork.REWARDED)
         {
-            if (rewardLine != null) rewardLine.text = "Reward granted!";
+            if (rewardLine != null) I18nElement.Bind(rewardLine, "AD_REWARD_GRANTED");
             if (_rewardPillImage != null) _rewardPillImage.color = Green;
         }
         _countdownBadge?.SetActive(false);
@@ -262,7 +268,7 @@ public sealed class TestAdOverlay : Behaviour
 
     internal void ShowBanner(AdInfo ad)
     {
-        if (bannerText != null) bannerText.text = "Test banner - " + ad.networkName;
+        if (bannerText != null) I18nElement.Bind(bannerText, "AD_BANNER", ad.networkName);
         banner?.SetActive(true);
     }
 

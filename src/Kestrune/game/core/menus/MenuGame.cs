@@ -1,4 +1,4 @@
-using System.Globalization;
+using Kestrune.Plinth;
 using Kestrune.Engine;
 
 namespace Kestrune;
@@ -26,9 +26,9 @@ public class MenuGame : AMenu
     /// <summary>Shown while the double-coins gift is in force.</summary>
     public SceneObject? bonusCoins;
 
-    /// <summary>The saved level, written through <see cref="levelFormat"/> ({0} is the level).</summary>
+    /// <summary>The saved level, written through the table key <see cref="levelKey"/> ({0} is the level).</summary>
     public Text? tLevel;
-    public string levelFormat = "LEVEL {0}";
+    public string levelKey = "LEVEL";
 
     protected override void Start()
     {
@@ -42,7 +42,7 @@ public class MenuGame : AMenu
         base.Display();
         var flow = game?.fullGameController;
         bonusCoins?.SetActive(flow != null && !flow.destroyed && flow.OnGiftBoost("Double"));
-        if (tLevel != null) tLevel.text = string.Format(CultureInfo.InvariantCulture, levelFormat, MenuGates.SavedLevel(dataManager));
+        if (tLevel != null) I18nElement.Bind(tLevel, levelKey, MenuGates.SavedLevel(dataManager));
     }
 
     /// <summary>Empties the progress bar ("0%").</summary>

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Kestrune.Plinth;
 using Kestrune.Engine;
 
 namespace Kestrune;
@@ -23,9 +23,9 @@ public class MenuHome : AMenu
     public SceneObject? giftPopUp;
 
 
-    /// <summary>The saved level, written through <see cref="levelFormat"/> ({0} is the level).</summary>
+    /// <summary>The saved level, written through the table key <see cref="levelKey"/> ({0} is the level).</summary>
     public Text? tLevel;
-    public string levelFormat = "LEVEL {0}";
+    public string levelKey = "LEVEL";
 
     /// <summary>Shown while the level built behind the menu is a boss level.</summary>
     public SceneObject? bossBadge;
@@ -51,7 +51,7 @@ public class MenuHome : AMenu
         if (bSkins != null && skinsMenu != null) bSkins.sceneObject.SetActive(true);
         if (bPlay != null) bPlay.sceneObject.SetActive(true);
         var level = MenuGates.SavedLevel(dataManager);
-        if (tLevel != null) tLevel.text = string.Format(CultureInfo.InvariantCulture, levelFormat, level);
+        if (tLevel != null) I18nElement.Bind(tLevel, levelKey, level);
         RefreshBossBadge();
         var flow = game?.fullGameController;
         if (flow != null && giftPopUp != null && (level == flow.lvlToStartGift || level == flow.lvlToStartGift + 3))

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Kestrune.Plinth;
 using System.Numerics;
 using Kestrune.Engine;
 using Kestrune.Engine.Tweening;
@@ -15,9 +15,9 @@ public class MenuWin : AMenu
     public float slideDistance = 1600f;
     public float slideDuration = 0.55f;
 
-    /// <summary>The level just won, written through <see cref="titleFormat"/> ({0} is the level).</summary>
+    /// <summary>The level just won, written through the table key <see cref="titleKey"/> ({0} is the level).</summary>
     public Text? tTitle;
-    public string titleFormat = "LEVEL {0} COMPLETE!";
+    public string titleKey = "LEVEL_COMPLETE";
 
     private Vector2 _panelHome;
     private bool _homeTaken;
@@ -30,7 +30,7 @@ public class MenuWin : AMenu
         MenuGates.Sound(krManager, "Win", 0.3f, sceneObject.world?.random.Range(1f, 1.1f) ?? 1.05f);
         // The saved level has already moved on when the menu shows.
         var won = Math.Max(DataManager.DEFAULT_LEVEL, MenuGates.SavedLevel(dataManager) - 1);
-        if (tTitle != null) tTitle.text = string.Format(CultureInfo.InvariantCulture, titleFormat, won);
+        if (tTitle != null) I18nElement.Bind(tTitle, titleKey, won);
         SlideIn();
     }
 
