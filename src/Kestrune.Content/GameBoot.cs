@@ -34,6 +34,7 @@ public static class GameBoot
         ArgumentNullException.ThrowIfNull(store);
         World.Current = world;
         ADataManager.store = store;
+        Collision.GameLayers.Configure(world.physics);
         RegisterResources();
         KRBootstrapper.ExecuteKRManager();
         return GameScene.Build(world);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Kestrune.Content.Collision;
 using Kestrune.Content.Tanks;
 using Kestrune.Engine;
 
@@ -148,14 +149,22 @@ public static class CraftingGround
         var side = (HalfWidth - 3.4f) * 0.5f + 3.4f;
         Wall(walls, new Vector3(-side, h * 0.5f, edge), new Vector3(HalfWidth - 3.4f, h, t));
         Wall(walls, new Vector3(side, h * 0.5f, edge), new Vector3(HalfWidth - 3.4f, h, t));
-        CraftingLook.Prim(walls, "PostL", PrimitiveType.Cube, new Vector3(-3.4f, 1.5f, edge), new Vector3(0.8f, 3f, 0.9f), CraftingLook.WallCap);
-        CraftingLook.Prim(walls, "PostR", PrimitiveType.Cube, new Vector3(3.4f, 1.5f, edge), new Vector3(0.8f, 3f, 0.9f), CraftingLook.WallCap);
+        Block(CraftingLook.Prim(walls, "PostL", PrimitiveType.Cube, new Vector3(-3.4f, 1.5f, edge), new Vector3(0.8f, 3f, 0.9f), CraftingLook.WallCap));
+        Block(CraftingLook.Prim(walls, "PostR", PrimitiveType.Cube, new Vector3(3.4f, 1.5f, edge), new Vector3(0.8f, 3f, 0.9f), CraftingLook.WallCap));
+    }
+
+    /// <summary>A solid unit box on a cube primitive (its scale is its size): a static blocker.</summary>
+    private static void Block(SceneObject o)
+    {
+        o.AddComponent<BoxCollider>();
+        GameLayers.MakeStatic(o);
     }
 
     private static void Wall(Transform parent, Vector3 center, Vector3 size)
     {
         var w = CraftingLook.Prim(parent, "Wall", PrimitiveType.Cube, center, size, CraftingLook.Wall);
         w.tag = "Wall";
+        Block(w);
         CraftingLook.Prim(parent, "WallCap", PrimitiveType.Cube, center + new Vector3(0f, size.Y * 0.5f + 0.05f, 0f), new Vector3(size.X + 0.1f, 0.1f, size.Z + 0.1f), CraftingLook.WallCap);
     }
 
@@ -163,7 +172,8 @@ public static class CraftingGround
     {
         var door = CraftingLook.Node(parent, "Door", new Vector3(0f, 1.35f, DoorZ + 0.3f));
         var d = door.transform;
-        CraftingLook.Prim(d, "Panel", PrimitiveType.Cube, Vector3.Zero, new Vector3(6f, 2.7f, 0.45f), CraftingLook.Door);
+        // The panel blocks until it sinks away when the door opens.
+        Block(CraftingLook.Prim(d, "Panel", PrimitiveType.Cube, Vector3.Zero, new Vector3(6f, 2.7f, 0.45f), CraftingLook.Door));
         for (var i = -2; i <= 2; i++)
             CraftingLook.Prim(d, "Stripe", PrimitiveType.Cube, new Vector3(i * 1.2f, 0f, -0.24f), new Vector3(0.45f, 2.5f, 0.04f), CraftingLook.DoorStripe, Rotations.Euler(0f, 0f, 30f));
         return d;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrune.Content.Collision;
 using Kestrune.Engine;
 
 namespace Kestrune.Content.Crafting;
@@ -43,6 +44,8 @@ public static class PlayerFigure
 
         var human = new SceneObject("HumanForm", root.transform);
         BuildFigure(human.transform);
+        // On foot the figure blocks as a slim capsule; it goes with the figure when it boards.
+        GameLayers.SolidCapsule(human.transform, GameLayers.Body, new Vector3(0f, 0.6f, 0f), 0.35f, 1.2f);
         var animator = human.AddComponent<Animator>();
         animator.rig = new FigureRig();
         human.AddComponent<StepSoundManager>();
@@ -54,6 +57,9 @@ public static class PlayerFigure
         bag.transform.localScale = new Vector3(0.3f);
 
         var tankForm = new SceneObject("TankForm", root.transform);
+        // The ridden tank's hull, switched on when the figure boards; from the ground up, so the body rests as before.
+        var tankSolid = GameLayers.SolidBox(tankForm.transform, GameLayers.Body, new Vector3(0f, 0.9f, 0f), new Vector3(2.2f, 1.8f, 2.6f)).sceneObject;
+        tankSolid.SetActive(false);
 
         root.AddComponent<AnimationManager>();
         var controller = root.AddComponent<PlayerController>();
@@ -62,6 +68,7 @@ public static class PlayerFigure
         player.bag = bag.transform;
         player.humanForm = human;
         player.tankForm = tankForm.transform;
+        player.tankSolid = tankSolid;
         player.playerController = controller;
         player.health = 100f;
         root.AddComponent<CraftingBounds>();
@@ -102,8 +109,8 @@ public static class PlayerFigure
 }
 
 /// <summary>
-/// Keeps the figure inside the crafting ground's walls: bodies pass through each other here, so the
-/// walls are a limit on the on-foot position rather than a collision.
+/// Keeps the figure inside the crafting ground even where the walls leave a gap (the closed door):
+/// a limit on the on-foot position besides the walls' solid volumes.
 /// </summary>
 public sealed class CraftingBounds : KRBehaviour
 {

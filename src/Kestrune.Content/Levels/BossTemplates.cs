@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrune.Content.LevelObjects;
 using Kestrune.Content.Maps;
 using Kestrune.Content.Tanks;
+using Kestrune.Content.Collision;
 using Kestrune.Engine;
 
 namespace Kestrune.Content.Levels;
@@ -174,6 +175,9 @@ public static class BossTemplates
     public const int LinePoints = 5, RingPoints = 7;
     public const float RingRadius = 4.5f;
 
+    /// <summary>A boss outweighs the tank a thousand times.</summary>
+    public const float BossMass = 1000f;
+
     private static readonly BossRig RigPrototype = new() { triggers = [Enemy.ATTACK, SUMMON] };
 
     // ---------------------------------------------------------------- attacks
@@ -228,6 +232,7 @@ public static class BossTemplates
     {
         var root = SceneObject.CreateTemplate(name);
         root.tag = "Enemy";
+        root.layer = GameLayers.Enemy;
         root.transform.localScale = new Vector3(scale);
         var volume = root.AddComponent<SphereCollider>();
         volume.isTrigger = true;
@@ -236,6 +241,7 @@ public static class BossTemplates
         var rb = root.AddComponent<Rigidbody>();
         rb.isKinematic = true;
         rb.useGravity = false;
+        GameLayers.SolidSphere(root.transform, GameLayers.Crowd, volume.center, 0.35f);
 
         var mesh = new Mesh("Boss/" + name);
         Sphere(mesh, 0f, 0.55f, 0f, 0.8f, 0.72f, 0.8f, 0);
@@ -278,6 +284,7 @@ public static class BossTemplates
     {
         var root = SceneObject.CreateTemplate(name);
         root.tag = "Enemy";
+        root.layer = GameLayers.Enemy;
         var volume = root.AddComponent<SphereCollider>();
         volume.isTrigger = true;
         volume.center = new Vector3(0f, height * 0.45f, 0f);
@@ -285,6 +292,9 @@ public static class BossTemplates
         var body = root.AddComponent<Rigidbody>();
         body.isKinematic = true;
         body.useGravity = false;
+        // Heavy and upright, so the tank stops against it instead of pushing it or riding over it.
+        body.mass = BossMass;
+        GameLayers.SolidCapsule(root.transform, GameLayers.Body, new Vector3(0f, height * 0.5f, 0f), radius * 0.8f, height);
 
         boss = root.AddComponent<T>();
         boss.isBoss = true;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrune.Content.Maps;
 using Kestrune.Content.Effects;
 using Kestrune.Content.Tanks;
+using Kestrune.Content.Collision;
 using Kestrune.Engine;
 
 namespace Kestrune.Content.Levels;
@@ -63,6 +64,9 @@ public static class OpponentTemplates
         var body = root.AddComponent<Rigidbody>();
         body.isKinematic = true;
         body.useGravity = false;
+        // As heavy as the player's tank: the two shove each other and never pass through. A capsule
+        // lying along the hull, so even two hulls in one spot part sideways rather than stack.
+        GameLayers.SolidCapsule(root.transform, GameLayers.Body, new Vector3(0f, 1.2f, 0f), 1.2f, 2.8f).direction = 2;
 
         var tank = root.AddComponent<AiTank>();
         tank.health = health;

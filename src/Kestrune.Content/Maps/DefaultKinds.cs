@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrune.Content.Collision;
 using Kestrune.Engine;
 
 namespace Kestrune.Content.Maps;
@@ -137,6 +138,7 @@ public static class DefaultKinds
         var color = ctx.ColorOr(kindColor);
         var root = SceneObject.CreateDetached(ctx.kind);
         root.tag = "Enemy";
+        root.layer = GameLayers.Enemy;
         root.transform.localScale = new Vector3(scale);
         var volume = root.AddComponent<SphereCollider>();
         volume.isTrigger = true;
@@ -145,6 +147,7 @@ public static class DefaultKinds
         var body = root.AddComponent<Rigidbody>();
         body.isKinematic = true;
         body.useGravity = false;
+        GameLayers.SolidSphere(root.transform, GameLayers.Crowd, volume.center, 0.35f);
 
         var mesh = Shared(fast ? "BubbleFastBody" : "BubbleBody", m =>
         {
@@ -408,6 +411,7 @@ public static class DefaultKinds
         {
             var box = root.AddComponent<BoxCollider>();
             box.isTrigger = trigger;
+            if (!trigger) GameLayers.MakeStatic(root);
         }
         return root;
     }

@@ -165,11 +165,12 @@ public class LevelContentTests
         var map = b.Home();
         map.SetUpDuelMode();
         var tank = map.SpawnOpponent(LevelContent.Opponents(), "Zorg", null)!;
+        // Placed on the spawn point, where the duel set-up already put one: after a step the two hulls shove apart.
+        Assert.Equal(map.bossSpawnPoint!.position, tank.transform.position);
         b.world.Step(1f / 60f);
         Assert.Empty(map.allEnemies);
         Assert.Equal(0, map.enemiesParent!.childCount);
         Assert.Same(b.game.trash, tank.transform.parent);
-        Assert.Equal(map.bossSpawnPoint!.position, tank.transform.position);
         Assert.All(map.GetComponentsInChildren<Collider>(), c => Assert.False(c.CompareTag("TNT") || c.CompareTag("CoinBox"), c.name));
     }
 

@@ -34,6 +34,9 @@ public class Player : KRBehaviour
     /// <summary>Where the tank is attached when boarded.</summary>
     public Transform? tankForm;
 
+    /// <summary>The solid volume of the ridden tank, shown only while on the tank.</summary>
+    public SceneObject? tankSolid;
+
     /// <summary>The node the guidance arrows live under.</summary>
     public DirectionalArrowsHolder? directionalArrowsHolder;
 
@@ -140,6 +143,7 @@ public class Player : KRBehaviour
         CraftingFx.PlaySound(this, "Jump", 1f, 0.8f, 1.2f);
         transform.position = dockManager.transform.position;
         humanForm?.SetActive(false);
+        SetTankSolid(true);
         onTank = true;
         var form = tankForm != null && !tankForm.destroyed ? tankForm : transform;
         t.transform.SetParent(form, true);
@@ -206,9 +210,15 @@ public class Player : KRBehaviour
         transform.KillTweens();
         transform.SetPositionAndRotation(start, Quaternion.Identity);
         if (rb != null) rb.velocity = Vector3.Zero;
+        SetTankSolid(false);
         onTank = false;
         health = 100f;
         isAlive = true;
+    }
+
+    private void SetTankSolid(bool on)
+    {
+        if (tankSolid != null && !tankSolid.destroyed) tankSolid.SetActive(on);
     }
 
     protected override void OnTriggerEnter(Collider other)
