@@ -15,26 +15,19 @@ public class RepeatableRunTests
         var world = new World { random = new GameRandom(seed) };
         using var log = Log.Capture();
         using var calendar = Clock.Use(() => new DateTimeOffset(2026, 3, 1, 9, 30, 0, TimeSpan.Zero).AddSeconds(world.unscaledTime));
-        try
+        var store = new MemoryStore();
+        var game = GameBoot.Start(world, store);
+        var bot = new CraftingAutoPlayer(game);
+        int ended = 0, ticks = 0;
+        var last = game.state;
+        for (; ticks < 60 * 600 && ended < 2; ticks++)
         {
-            var store = new MemoryStore();
-            var game = GameBoot.Start(world, store);
-            var bot = new CraftingAutoPlayer(game);
-            int ended = 0, ticks = 0;
-            var last = game.state;
-            for (; ticks < 60 * 600 && ended < 2; ticks++)
-            {
-                bot.Tick(world, TickClock.TickSeconds);
-                world.Step(TickClock.TickSeconds);
-                if (game.state != last && game.state is Game.States.Win or Game.States.Lose) ended++;
-                last = game.state;
-            }
-            return new Run(ticks, ended, Dump(store), SceneHash.Of(world));
+            bot.Tick(world, TickClock.TickSeconds);
+            world.Step(TickClock.TickSeconds);
+            if (game.state != last && game.state is Game.States.Win or Game.States.Lose) ended++;
+            last = game.state;
         }
-        finally
-        {
-            world.Clear();
-        }
+        return new Run(ticks, ended, Dump(store), SceneHash.Of(world));
     }
 
     private static string Dump(MemoryStore store)
