@@ -275,7 +275,15 @@ public static class MapLibrary
     {
         Log.Error(message);
         _problems.Add(message);
-        ProblemReported?.Invoke(message);
+        try
+        {
+            ProblemReported?.Invoke(message);
+        }
+        catch (Exception e)
+        {
+            // Showing a problem must never stop the map from falling back.
+            Log.Warning($"[Maps] the map problem could not be shown: {e.Message}");
+        }
     }
 
     // "Map12.json" → 12; anything else (Map.json, Map01.json, map3.json, Map3.json.bak) → null.

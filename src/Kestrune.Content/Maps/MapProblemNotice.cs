@@ -51,12 +51,27 @@ public sealed class MapProblemNotice : Behaviour
 
     protected override void OnEnable()
     {
-        _onReported ??= _ => Refresh();
+        _onReported ??= OnReported;
         MapLibrary.ProblemReported += _onReported;
         Refresh();
     }
 
-    protected override void OnDisable()
+    protected override void OnDisable() => Unsubscribe();
+
+    protected override void OnDestroy() => Unsubscribe();
+
+    // The library is process-wide: a notice whose world was dropped without being cleared must not answer.
+    private void OnReported(string _)
+    {
+        if (destroyed || sceneObject.world is not { } w || !ReferenceEquals(w, World.Current))
+        {
+            Unsubscribe();
+            return;
+        }
+        Refresh();
+    }
+
+    private void Unsubscribe()
     {
         if (_onReported != null) MapLibrary.ProblemReported -= _onReported;
     }

@@ -25,9 +25,10 @@ public class PlayReportTests
         public readonly CraftingAutoPlayer bot;
         public readonly PlayReport report;
 
-        public Run()
+        public Run(int level = 1)
         {
             game = GameBoot.Start(world, new MemoryStore());
+            GameBoot.SetLevel(level);
             bot = new CraftingAutoPlayer(game);
             report = new PlayReport(game, output);
         }
@@ -106,13 +107,22 @@ public class PlayReportTests
         { "health", "lose", "health" },
         { "skip", "win", "skip" },
         { "lastEnemy", "win", "lastEnemy" },
+        { "opponent", "win", "opponent" },
+        { "boss", "win", "boss" },
     };
 
     [Theory]
     [MemberData(nameof(Ends))]
     public void Each_way_a_level_ends_is_reported_once_with_its_cause(string how, string result, string endedBy)
     {
-        using var r = new Run();
+        var level = how == "boss" ? 4 : 1;
+        using var r = new Run(level);
+        if (how == "opponent")
+        {
+            // What the versus screen does behind its doors: the level becomes a duel arena.
+            r.Until(() => r.game.state == Game.States.Home && r.game.map != null, 1f, withBot: false);
+            r.game.map!.SetUpDuelMode();
+        }
         r.ToDriving();
         var player = r.world.FindObjectOfType<Player>()!;
         var map = r.game.map!;
@@ -131,8 +141,12 @@ public class PlayReportTests
                 Assert.Equal(0, r.report.levelsWritten);
                 r.game.Win(Game.LevelEnd.Skip);
                 break;
-            case "lastEnemy":
+            case "lastEnemy" or "boss":
                 foreach (var e in map.allEnemies.ToArray()) e.TakeDamage(e.health + 1f);
+                break;
+            case "opponent":
+                var ai = r.game.fullGameController!.currentAi!;
+                ai.TakeDamage(ai.health);
                 break;
         }
         r.Until(() => false, 0.5f, withBot: false);
@@ -141,8 +155,10 @@ public class PlayReportTests
         AssertShape(line);
         Assert.Equal(result, line.GetProperty("result").GetString());
         Assert.Equal(endedBy, line.GetProperty("endedBy").GetString());
-        Assert.Equal(1, line.GetProperty("level").GetInt32());
-        if (how == "lastEnemy") Assert.Equal(enemies, line.GetProperty("kills").GetInt32());
-        if (how != "lastEnemy") Assert.Equal(1.0, line.GetProperty("healthLost").GetDouble());
+        Assert.Equal(level, line.GetProperty("level").GetInt32());
+        Assert.Equal(how switch { "opponent" => "duel", "boss" => "boss", _ => "normal" }, line.GetProperty("kind").GetString());
+        if (how is "lastEnemy" or "boss") Assert.Equal(enemies, line.GetProperty("kills").GetInt32());
+        if (how == "opponent") Assert.Equal(1, line.GetProperty("kills").GetInt32());
+        if (how is "health" or "skip") Assert.Equal(1.0, line.GetProperty("healthLost").GetDouble());
     }
 }
