@@ -9,14 +9,11 @@ namespace Kestrune.Engine;
 /// </summary>
 public static class SceneHash
 {
-    private const ulong Offset = 14695981039346656037UL;
-    private const ulong Prime = 1099511628211UL;
-
     /// <summary>The fingerprint of <paramref name="world"/> as it stands now.</summary>
     public static ulong Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        ulong h = Offset;
+        ulong h = Fnv64.Offset;
         Mix(ref h, (ulong)world.frameCount);
         Mix(ref h, (ulong)BitConverter.DoubleToInt64Bits(world.timeD));
         Mix(ref h, (ulong)BitConverter.DoubleToInt64Bits(world.unscaledTimeD));
@@ -54,12 +51,5 @@ public static class SceneHash
         Mix(ref h, 0xFFFF_FFFFUL);
     }
 
-    private static void Mix(ref ulong h, ulong v)
-    {
-        for (int i = 0; i < 8; i++)
-        {
-            h ^= (v >> (8 * i)) & 0xFF;
-            h *= Prime;
-        }
-    }
+    private static void Mix(ref ulong h, ulong v) => Fnv64.Mix(ref h, v);
 }
