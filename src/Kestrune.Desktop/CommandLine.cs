@@ -28,6 +28,10 @@ public sealed class LaunchOptions
     public bool version;
     /// <summary>The calendar's pinned start (<c>--clock</c>), or null for the machine's clock.</summary>
     public DateTimeOffset? clock;
+    /// <summary>Record every tick's input to this file.</summary>
+    public string? record;
+    /// <summary>Play this recording back instead of the person and the bot.</summary>
+    public string? replay;
 }
 
 /// <summary>Parses <c>--name value</c> and <c>--name=value</c> options; anything unknown is an error.</summary>
@@ -47,6 +51,8 @@ public static class CommandLine
           --level N           start at level N (sets the saved level)
           --maps DIR          MapN.json files in DIR add to or replace the shipped maps
                               (DATA_DIR/maps is read too; DIR wins)
+          --record FILE       record every tick's input to FILE (a replay)
+          --replay FILE       play a recording back: same seed, clock, level and input, no person, no bot
           --clock ISO-8601    pin the calendar (e.g. 2026-03-01T09:30:00Z): it starts there and moves with the ticks
           --report FILE       write a JSON line per finished level to FILE (the play report)
           --test-scene        show the renderer test scene
@@ -148,6 +154,14 @@ public static class CommandLine
                     o.screenshotEvery = n;
                     break;
                 }
+                case "--record":
+                    o.record = Value();
+                    if (string.IsNullOrWhiteSpace(o.record)) return Fail(out error, "--record needs a file name");
+                    break;
+                case "--replay":
+                    o.replay = Value();
+                    if (string.IsNullOrWhiteSpace(o.replay)) return Fail(out error, "--replay needs a file name");
+                    break;
                 case "--clock":
                 {
                     var v = Value();
@@ -169,6 +183,8 @@ public static class CommandLine
             if (inline != null && name is "--help" or "-h" or "--autoplay" or "--test-scene" or "--showcase" or "--version")
                 return Fail(out error, $"{name} takes no value");
         }
+        if (o.replay != null && (o.record != null || o.autoplay))
+            return Fail(out error, "--replay plays a recording: it cannot be combined with --record or --autoplay");
         return o;
     }
 

@@ -7,7 +7,7 @@ namespace Kestrune.Content.Crafting;
 /// The built-in player bot (<c>--autoplay</c>): from Home it presses play, walks to an unlocked
 /// displayer of each kind the tank still lacks, carries the part to the dock, boards, and once the
 /// door has let the tank out drives it down the level, keeping to the middle; after a win or a loss it
-/// goes on to the next try. It only touches the input (the stick) and the menus' buttons, like a person.
+/// goes on to the next try. It only touches the input, like a person: the stick, and taps on the menus' buttons.
 /// </summary>
 /// <remarks>Call <see cref="Tick"/> once per frame before the world steps.</remarks>
 public sealed class CraftingAutoPlayer : IAutoPlayer
@@ -67,7 +67,26 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
         _wait += dt;
         if (_wait < delay) return;
         _wait = 0f;
-        if (button != null && !button.destroyed && button.sceneObject.activeInHierarchy && button.IsInteractable()) button.onClick.Invoke();
+        Tap(button);
+    }
+
+    /// <summary>
+    /// Taps a button the way a finger does, through the input: down and up at its centre, read in the
+    /// next snapshot. So a recorded bot run holds every press, and a replay needs no bot. A button
+    /// covered by something else is not tapped (the bot tries again later).
+    /// </summary>
+    private static void Tap(Button? button)
+    {
+        if (button == null || button.destroyed || !button.sceneObject.activeInHierarchy || !button.IsInteractable()) return;
+        var world = button.sceneObject.world;
+        var rect = button.sceneObject.GetComponent<RectTransform>();
+        if (world == null || rect == null) return;
+        var r = rect.GetScreenRect();
+        var centre = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
+        var hit = EventSystem.current?.Raycast(centre);
+        if (hit == null || !hit.transform.IsChildOf(button.transform)) return;
+        world.input.SetPointer(centre, true);
+        world.input.SetPointer(centre, false);
     }
 
     private Vector2 Play()
@@ -97,7 +116,7 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
             {
                 phase = "board";
                 var enter = (_game.menuGame as MenuGame)?.bEnterTank;
-                if (enter != null && enter.sceneObject.activeInHierarchy && enter.interactable) enter.onClick.Invoke();
+                Tap(enter);
                 return Vector2.Zero;
             }
             phase = "to dock";

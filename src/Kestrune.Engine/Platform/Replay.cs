@@ -311,9 +311,13 @@ public sealed class ReplayReader
                 return Refuse(out error, "it is damaged (its checksum does not match)");
             return new ReplayReader(bytes, header, ticksStart, ticks, fingerprint);
         }
-        catch (Exception e) when (e is EndOfStreamException or FormatException or IOException or ArgumentException or DecoderFallbackException)
+        catch (EndOfStreamException)
         {
-            return Refuse(out error, bytes.Length < 64 ? "it is cut short" : "it is damaged (its ticks cannot be read)");
+            return Refuse(out error, "it is cut short");
+        }
+        catch (Exception e) when (e is FormatException or IOException or ArgumentException or DecoderFallbackException)
+        {
+            return Refuse(out error, "it is damaged (its ticks cannot be read)");
         }
     }
 
