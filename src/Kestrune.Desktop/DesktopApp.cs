@@ -90,7 +90,7 @@ public sealed class DesktopApp : IDisposable
         }
         var clock = new TickClock();
         bool last = false;
-        while (!last && !Raylib.WindowShouldClose())
+        while (!last && !Raylib.WindowShouldClose() && !_world.quitRequested)
         {
             if (replay == null) DesktopInput.Feed(_world.input);
             clock.AddRealTime(Raylib.GetFrameTime());

@@ -44,9 +44,32 @@ public static class HomeMenuContent
 
         menu.bPlay = ChunkyButton(rt.transform, "bPlay", "PLAY", Bottom, new Vector2(760f, 250f), new Vector2(0f, 330f),
             Green, GreenDark, Color.white, 128, pulse: true);
+        menu.quitPopUp = QuitPopUp(rt);
 
         rt.sceneObject.SetActive(false);
         return menu;
+    }
+
+    // Over everything on the home screen: a veil and a small card; stay is the default and a way back.
+    private static PopUpQuit QuitPopUp(RectTransform menu)
+    {
+        var rt = Fill(menu.transform, "PopUpQuit");
+        var popUp = rt.sceneObject.AddComponent<PopUpQuit>();
+        Veil(rt.transform).sceneObject.AddComponent<FadeIn>();
+        var card = Node(rt.transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(960f, 620f), Vector2.Zero);
+        Paint(Node(card.transform, "Rim", new Vector2(0.5f, 0.5f), new Vector2(960f, 620f), new Vector2(0f, -20f)), new Color(0.72f, 0.66f, 0.56f, 1f), Rounded("QuitRim", 80f));
+        Paint(Fill(card.transform, "Face"), Card, Rounded("QuitCard", 80f), raycast: true);
+        card.sceneObject.AddComponent<PopIn>();
+        var title = Label(card.transform, "tTitle", "QUIT_GAME", 84, Ink, 0f);
+        title.rectTransform.anchoredPosition = new Vector2(0f, 140f);
+        title.rectTransform.sizeDelta = new Vector2(880f, 160f);
+        popUp.bQuit = ChunkyButton(card.transform, "bQuit", "QUIT", new Vector2(0.5f, 0.5f), new Vector2(380f, 180f), new Vector2(-210f, -120f),
+            Red, RedDark, Color.white, 72);
+        popUp.bStay = ChunkyButton(card.transform, "bStay", "STAY", new Vector2(0.5f, 0.5f), new Vector2(380f, 180f), new Vector2(210f, -120f),
+            Green, GreenDark, Color.white, 72);
+        popUp.bStay.navigationRole = NavigationRole.Default | NavigationRole.Back;
+        rt.sceneObject.SetActive(false);
+        return popUp;
     }
 
     private static Button SideDoor(RectTransform menu, string name, string label, float x)

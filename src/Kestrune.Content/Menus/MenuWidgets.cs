@@ -127,6 +127,17 @@ public static class MenuWidgets
     /// sinks onto it while pressed (and tints darker), a soft highlight, and a bold label. The label
     /// is the child "tLabel".
     /// </summary>
+    /// <summary>
+    /// The keyboard and pad role of a menu button, by its name: each screen's main action is its
+    /// default focus (and the pad's Start), its close, back and cancel buttons answer Escape and B.
+    /// </summary>
+    public static NavigationRole RoleOf(string buttonName) => buttonName switch
+    {
+        "bPlay" or "bEnterTank" or "bNext" or "bRetry" or "bOk" or "bCollect" or "bClaim" => NavigationRole.Default,
+        "bClose" or "bBack" or "bHome" or "bCancel" => NavigationRole.Back,
+        _ => NavigationRole.None,
+    };
+
     public static Button ChunkyButton(Transform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position,
         Color face, Color rim, Color labelColor, int fontSize = 96, bool pulse = false, bool punch = true)
     {
@@ -143,10 +154,13 @@ public static class MenuWidgets
         {
             var text = Label(faceNode.transform, "tLabel", label, fontSize, labelColor, labelColor == Ink ? 0f : 7f);
             text.rectTransform.Stretch();
+            // A margin inside the face, so a long translation shrinks before it touches the edges.
+            text.rectTransform.sizeDelta = new Vector2(-MathF.Min(size.X * 0.12f, 60f), 0f);
         }
 
         var button = rt.sceneObject.AddComponent<Button>();
         button.targetGraphic = faceImage;
+        button.navigationRole = RoleOf(name);
         var colors = ColorBlock.defaultColorBlock;
         colors.highlightedColor = new Color(1f, 1f, 1f, 1f);
         colors.pressedColor = new Color(0.82f, 0.82f, 0.82f, 1f);

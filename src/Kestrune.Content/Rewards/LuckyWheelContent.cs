@@ -33,6 +33,8 @@ public static class LuckyWheelContent
         var title = Label(card.transform, "tTitle", "LUCKY_SPIN", 110, Gold, 8f);
         title.rectTransform.anchorMin = title.rectTransform.anchorMax = new Vector2(0.5f, 1f);
         title.rectTransform.anchoredPosition = new Vector2(0f, -130f);
+        // Clear of the close button in the corner: a longer title shrinks instead.
+        title.rectTransform.sizeDelta = new Vector2(800f, 165f);
 
         var spin = root.sceneObject.AddComponent<LuckySpin>();
         spin.rewards = (int[])Weights.Clone();

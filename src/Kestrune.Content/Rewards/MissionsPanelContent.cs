@@ -31,6 +31,8 @@ public static class MissionsPanelContent
         var title = Label(card.transform, "tTitle", "MISSIONS", 110, Gold, 8f);
         title.rectTransform.anchorMin = title.rectTransform.anchorMax = new Vector2(0.5f, 1f);
         title.rectTransform.anchoredPosition = new Vector2(0f, -130f);
+        // Clear of the close button in the corner: a longer title shrinks instead.
+        title.rectTransform.sizeDelta = new Vector2(800f, 165f);
 
         var menu = root.sceneObject.AddComponent<MenuMission>();
         menu.bClose = LuckyWheelContent.CloseButton(card.transform);

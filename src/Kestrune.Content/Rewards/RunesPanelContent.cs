@@ -43,6 +43,8 @@ public static class RunesPanelContent
         var title = Label(card.transform, "tTitle", "RUNES", 110, Gold, 8f);
         title.rectTransform.anchorMin = title.rectTransform.anchorMax = new Vector2(0.5f, 1f);
         title.rectTransform.anchoredPosition = new Vector2(0f, -130f);
+        // Clear of the close button in the corner: a longer title shrinks instead.
+        title.rectTransform.sizeDelta = new Vector2(800f, 165f);
 
         var holders = new RuneHolder[3];
         for (var i = 0; i < holders.Length; i++)

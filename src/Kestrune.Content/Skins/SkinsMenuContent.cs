@@ -128,7 +128,9 @@ public static class SkinsMenuContent
         var ad = Pill(card.transform, "RewardIcon", new Vector2(0.5f, 0f), new Vector2(110f, 40f), new Vector2(0f, 27f), Red, RedDark);
         var play = Node(ad.transform, "Play", new Vector2(0f, 0.5f), new Vector2(26f, 26f), new Vector2(26f, 2f));
         Paint(play, Color.white, Circle("AdPlay"));
-        Label(ad.transform, "tAd", "AD", 34, Color.white, 0f).rectTransform.anchoredPosition = new Vector2(14f, 2f);
+        var tAd = Label(ad.transform, "tAd", "AD", 34, Color.white, 0f);
+        tAd.rectTransform.sizeDelta = new Vector2(74f, 40f);
+        tAd.rectTransform.anchoredPosition = new Vector2(14f, 2f);
         slot.rewardIcon = ad.sceneObject;
         ad.sceneObject.SetActive(false);
 

@@ -69,8 +69,25 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             if (g is Image img) DrawImage(img);
             else if (g is Text t) DrawText(t, ReferenceEquals(t, caretText) ? world.unscaledTime : -1f);
         }
+        DrawFocusRing(world);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // The keyboard and pad focus: a white ring with a dark edge around the focused widget, breathing
+    // slightly so it reads as a cursor rather than part of the art.
+    private static void DrawFocusRing(World world)
+    {
+        var events = EventSystem.current;
+        if (events == null || !events.focusVisible) return;
+        var target = events.focused;
+        if (target == null) return;
+        var r = target.rectTransform.GetScreenRect();
+        float pad = 6f + 2f * MathF.Sin(world.unscaledTime * 5f);
+        var ring = new Rectangle(r.xMin - pad, r.yMin - pad, r.width + 2f * pad, r.height + 2f * pad);
+        float roundness = 0.45f;
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 12, 7f, new RColor(20, 24, 40, 200));
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 12, 4f, new RColor(255, 255, 255, 255));
     }
 
     // ---- images ----

@@ -22,6 +22,11 @@ internal sealed unsafe class Fonts : IDisposable
     // Rasterised once at this size and scaled with bilinear filtering.
     private const int AtlasSize = 64;
 
+    // The CJK face spends more of its height on ascent and descent than DejaVu, so at one pixel size its
+    // glyphs come out a fifth smaller: they are drawn larger and raised to sit on the same baseline.
+    private const float CjkScale = 1.2f;
+    private const float CjkRaise = 0.13f;
+
     /// <summary>A face for one weight: the main font and, when the texts need it, the CJK one.</summary>
     public readonly struct Face(Font main, Font cjk, bool hasCjk)
     {
@@ -29,7 +34,6 @@ internal sealed unsafe class Fonts : IDisposable
         public readonly Font cjk = cjk;
         public readonly bool hasCjk = hasCjk;
 
-        public Font For(int cp) => hasCjk && IsCjk(cp) ? cjk : main;
     }
 
     private Font _regular, _bold, _cjkRegular, _cjkBold;
@@ -219,8 +223,10 @@ internal sealed unsafe class Fonts : IDisposable
         for (int i = 0; i < text.Length; i++)
         {
             int cp = NextCodepoint(text, ref i);
-            var font = face.For(cp);
-            w += Advance(font, cp) * (size / font.BaseSize);
+            bool cjk = face.hasCjk && IsCjk(cp);
+            var font = cjk ? face.cjk : face.main;
+            float px = cjk ? size * CjkScale : size;
+            w += Advance(font, cp) * (px / font.BaseSize);
             glyphs++;
         }
         return glyphs == 0 ? 0 : w + spacing * (glyphs - 1);
@@ -234,9 +240,12 @@ internal sealed unsafe class Fonts : IDisposable
         for (int i = 0; i < text.Length; i++)
         {
             int cp = NextCodepoint(text, ref i);
-            var font = face.For(cp);
-            if (cp != ' ' && cp != '\t' && cp != 0xA0 && cp != 0x202F) Raylib.DrawTextCodepoint(font, cp, new Vector2(x, topLeft.Y), size, color);
-            x += Advance(font, cp) * (size / font.BaseSize) + spacing;
+            bool cjk = face.hasCjk && IsCjk(cp);
+            var font = cjk ? face.cjk : face.main;
+            float px = cjk ? size * CjkScale : size;
+            float y = cjk ? topLeft.Y - size * CjkRaise : topLeft.Y;
+            if (cp != ' ' && cp != '\t' && cp != 0xA0 && cp != 0x202F) Raylib.DrawTextCodepoint(font, cp, new Vector2(x, y), px, color);
+            x += Advance(font, cp) * (px / font.BaseSize) + spacing;
         }
     }
 

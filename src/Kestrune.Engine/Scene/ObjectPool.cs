@@ -126,7 +126,8 @@ public sealed class ObjectPool
     private void KillTweens(SceneObject o)
     {
         var tweens = _world.tweens;
-        foreach (var c in o.components) tweens.Kill(c);
+        var components = o.components;
+        for (int i = 0; i < components.Count; i++) tweens.Kill(components[i]);
         var kids = o.transform._children;
         for (int i = 0; i < kids.Count; i++) KillTweens(kids[i].sceneObject);
     }
@@ -134,9 +135,10 @@ public sealed class ObjectPool
     // Each behaviour of the reused copy gets its Start again before its next frame.
     private void Rearm(SceneObject o)
     {
-        foreach (var c in o.components)
+        var components = o.components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is Behaviour b && b._awoken) _world.RearmStart(b);
+            if (components[i] is Behaviour b && b._awoken) _world.RearmStart(b);
         }
         var kids = o.transform._children;
         for (int i = 0; i < kids.Count; i++) Rearm(kids[i].sceneObject);

@@ -121,24 +121,30 @@ public sealed class SceneObject
     private void Activate()
     {
         // Flags first for the whole subtree, then notifications, so that callbacks see a consistent tree.
-        var list = new List<SceneObject>();
+        var list = Scratch<SceneObject>.Rent();
         CollectBecoming(this, true, list);
         foreach (var o in list) o._activeInHierarchy = true;
-        if (_world == null) return;
-        foreach (var o in list)
+        if (_world != null)
         {
-            if (o._destroyed || !o._activeInHierarchy) continue;
-            o._world?.ActivateComponents(o);
+            foreach (var o in list)
+            {
+                if (o._destroyed || !o._activeInHierarchy) continue;
+                o._world?.ActivateComponents(o);
+            }
         }
+        Scratch<SceneObject>.Return(list);
     }
 
     private void Deactivate()
     {
-        var list = new List<SceneObject>();
+        var list = Scratch<SceneObject>.Rent();
         CollectBecoming(this, false, list);
         foreach (var o in list) o._activeInHierarchy = false;
-        if (_world == null) return;
-        foreach (var o in list) o._world?.DeactivateComponents(o);
+        if (_world != null)
+        {
+            foreach (var o in list) o._world?.DeactivateComponents(o);
+        }
+        Scratch<SceneObject>.Return(list);
     }
 
     private static void CollectBecoming(SceneObject root, bool active, List<SceneObject> list)
@@ -447,8 +453,11 @@ public sealed class SceneObject
         }
         foreach (var c in o._components) c._destroyed = true;
         world?.Unregister(o);
-        var kids = o.transform._children.ToArray();
+        if (o.transform._children.Count == 0) return;
+        var kids = Scratch<Transform>.Rent();
+        kids.AddRange(o.transform._children);
         foreach (var k in kids) DestroyTree(k.sceneObject);
+        Scratch<Transform>.Return(kids);
     }
 
     public static void DestroyComponentImmediate(Component c)

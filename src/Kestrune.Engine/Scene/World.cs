@@ -98,6 +98,12 @@ public sealed class World
     /// <summary>Set once <see cref="Quit"/> ran.</summary>
     public bool isQuitting { get; private set; }
 
+    /// <summary>The game asked to end (a quit button); the app closes after the current frame, through <see cref="Quit"/>.</summary>
+    public bool quitRequested { get; private set; }
+
+    /// <summary>Asks the app to end after this frame, as closing the window would.</summary>
+    public void RequestQuit() => quitRequested = true;
+
     /// <summary>Advances the world by one frame of <paramref name="realDelta"/> seconds.</summary>
     public void Step(float realDelta)
     {
@@ -336,22 +342,33 @@ public sealed class World
 
     internal void ActivateComponents(SceneObject o)
     {
-        var snapshot = o.components.ToArray();
+        var snapshot = Snapshot(o);
         foreach (var c in snapshot)
         {
             if (c is Behaviour b && !b._destroyed && o.isLive) WakeAndEnable(b);
         }
+        Scratch<Component>.Return(snapshot);
+    }
+
+    // The components as they are now: callbacks may add or remove some while we walk them.
+    private static List<Component> Snapshot(SceneObject o)
+    {
+        var list = Scratch<Component>.Rent();
+        var components = o.components;
+        for (int i = 0; i < components.Count; i++) list.Add(components[i]);
+        return list;
     }
 
     internal void DeactivateComponents(SceneObject o)
     {
-        var snapshot = o.components.ToArray();
+        var snapshot = Snapshot(o);
         foreach (var c in snapshot)
         {
             if (c is not Behaviour b) continue;
             StopRoutines(b);
             if (b._enableNotified) NotifyDisable(b);
         }
+        Scratch<Component>.Return(snapshot);
     }
 
     internal void NotifyEnable(Behaviour b)
@@ -390,7 +407,7 @@ public sealed class World
     private void RunDestroys()
     {
         if (_pendingDestroy.Count == 0) return;
-        var due = new List<PendingDestroy>();
+        var due = Scratch<PendingDestroy>.Rent();
         for (int i = 0; i < _pendingDestroy.Count; i++)
         {
             if (_pendingDestroy[i].Due <= timeD + 1e-9)
@@ -409,6 +426,7 @@ public sealed class World
             }
             catch (Exception e) { LogException("destroy", e); }
         }
+        Scratch<PendingDestroy>.Return(due);
     }
 
     /// <summary>Destroys everything in the world at once (used when a run ends or a test tears down).</summary>

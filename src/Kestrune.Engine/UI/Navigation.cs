@@ -155,6 +155,7 @@ public sealed partial class EventSystem
     {
         if (input.GetPointerDown()) focusVisible = false;
         if (focusedField != null || (input._keyboard != null && input._keyboard.active)) return;
+        FollowScreenChange();
 
         bool shift = input.GetKey(Key.Shift);
         bool tab = input.GetKeyDown(Key.Tab);
@@ -237,6 +238,16 @@ public sealed partial class EventSystem
             var best = Nearest(widgets, current, move);
             if (best != null) Focus(best);
         }
+    }
+
+    // A pop-up opened over the focused widget (or closed with it): while the ring shows, it moves to the
+    // new topmost screen's default. Checked a few times a second, not every frame.
+    private void FollowScreenChange()
+    {
+        if (!focusVisible || _world == null || _world.frameCount % 6 != 0) return;
+        if (_navFocus != null && IsReachable(_navFocus)) return;
+        var widgets = Gather();
+        _navFocus = isSteering ? DefaultOf(widgets, allowFirst: false) : DefaultOf(widgets, allowFirst: true);
     }
 
     /// <summary>The screen's default widget, else (when allowed) the first in reading order that is not a back button.</summary>

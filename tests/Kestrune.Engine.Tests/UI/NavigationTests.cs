@@ -120,6 +120,26 @@ public class NavigationTests
     }
 
     [Fact]
+    public void A_shown_ring_follows_to_a_pop_up_that_covers_it_and_back_when_it_closes()
+    {
+        var s = new Screen();
+        s.c.navigationRole = NavigationRole.Default;
+        s.ui.Frame();
+        s.Tap(Key.Tab);
+        Assert.Same(s.a, s.ui.events.focused);
+
+        var veil = s.ui.Widget<Image>("veil", Vector2.Zero, new Vector2(1248, 2688));
+        var ok = s.Make("ok", 0, veil);
+        for (int i = 0; i < 6; i++) s.ui.Frame();
+        Assert.Same(ok, s.ui.events.focused);
+
+        veil.sceneObject.SetActive(false);
+        for (int i = 0; i < 6; i++) s.ui.Frame();
+        Assert.Same(s.c, s.ui.events.focused);
+        Assert.True(s.ui.events.focusVisible);
+    }
+
+    [Fact]
     public void Escape_with_no_back_button_is_reported_and_disabled_or_hidden_widgets_are_skipped()
     {
         var s = new Screen();

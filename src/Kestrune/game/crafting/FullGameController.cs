@@ -199,7 +199,9 @@ public class FullGameController : KRBehaviour
         playerCanMove = true;
         var hud = menu;
         if (hud == null) return;
-        hud.tuto?.SetActive(true);
+        // The hint teaches the first level only; shown again later it was noise over the play.
+        var firstLevel = (dataManager?.GetLevel() ?? DataManager.DEFAULT_LEVEL) <= DataManager.DEFAULT_LEVEL;
+        if (firstLevel && !duel) hud.tuto?.SetActive(true);
         if (!duel) hud.progressBar?.SetActive(true);
         hud.ResetProgressBar();
         InvokeCallback(TUTO_DURATION, HideTuto);

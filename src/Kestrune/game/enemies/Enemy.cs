@@ -134,7 +134,8 @@ public class Enemy : KRBehaviour
         }
         else if (other.CompareTag("Player"))
         {
-            if (FirstThisStep(ref _playerStep)) HurtPlayer();
+            // After the level's end a creature still touching the tank no longer hurts it.
+            if (FirstThisStep(ref _playerStep) && EnemyLinks.InPlay(game)) HurtPlayer();
         }
         else if (other.CompareTag("Flame"))
         {
@@ -288,8 +289,14 @@ public class Enemy : KRBehaviour
     /// <summary>Turns off every collision volume in the enemy's subtree.</summary>
     public void DesActivateColliders()
     {
-        foreach (var c in GetComponentsInChildren<Collider>(true)) c.enabled = false;
+        var list = _colliders ??= new List<Collider>(8);
+        sceneObject.GetComponentsInChildren(true, list);
+        for (var i = 0; i < list.Count; i++) list[i].enabled = false;
+        list.Clear();
     }
+
+    // Reused by every death of the thread's world.
+    [ThreadStatic] private static List<Collider>? _colliders;
 
     private Color InitialColor()
     {

@@ -166,7 +166,7 @@ public sealed class TestAdOverlay : Behaviour
         Img(Widget("Dot1", strip, new Vector2(70f, 70f), new Vector2(-360f, 0f)), Circle, Orange);
         Img(Widget("Dot2", strip, new Vector2(70f, 70f), new Vector2(-280f, 0f)), Circle, Green);
         Img(Widget("Dot3", strip, new Vector2(70f, 70f), new Vector2(-200f, 0f)), Circle, new Color(0.3f, 0.6f, 1f));
-        bannerText = Label(Widget("Text", strip, new Vector2(760f, 120f), new Vector2(170f, 0f)), "", 46, Color.white);
+        bannerText = Label(Widget("Text", strip, new Vector2(660f, 120f), new Vector2(180f, 0f)), "", 46, Color.white);
 
         banner.SetActive(false);
     }

@@ -22,6 +22,11 @@ public class MenuHome : AMenu
     /// <summary>The gift pop-up, shown at the first gift level and when the free gifts run out.</summary>
     public SceneObject? giftPopUp;
 
+    /// <summary>Asks whether to quit when Escape or the pad's B finds no way back on the home screen.</summary>
+    public PopUpQuit? quitPopUp;
+
+    private EventSystem? _events;
+
 
     /// <summary>The saved level, written through the table key <see cref="levelKey"/> ({0} is the level).</summary>
     public Text? tLevel;
@@ -43,11 +48,25 @@ public class MenuHome : AMenu
         bSkins?.onClick.AddListener(OnSkins);
         bDuel?.onClick.AddListener(OnDuel);
         bMission?.onClick.AddListener(OnMission);
+        _events = EventSystem.current;
+        if (_events != null) _events.backUnhandled += OnBackUnhandled;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_events != null) _events.backUnhandled -= OnBackUnhandled;
+    }
+
+    private void OnBackUnhandled()
+    {
+        if (quitPopUp == null || !isActiveAndEnabled || game?.state != Game.States.Home) return;
+        quitPopUp.Open();
     }
 
     public override void Display()
     {
         base.Display();
+        quitPopUp?.Close();
         if (bSkins != null && skinsMenu != null) bSkins.sceneObject.SetActive(true);
         if (bPlay != null) bPlay.sceneObject.SetActive(true);
         var level = MenuGates.SavedLevel(dataManager);
