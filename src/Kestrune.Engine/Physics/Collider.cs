@@ -30,7 +30,6 @@ public abstract class Collider : Behaviour
 
     [NotCopied] internal Rigidbody? _rb;
     [NotCopied] internal bool _rbKnown;
-    [NotCopied] internal int _rbTransformVersion;
     [NotCopied] internal int _rbEpoch;
 
     [NotCopied] internal PhysicsWorld? _physics;

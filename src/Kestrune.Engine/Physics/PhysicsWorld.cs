@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Bits = System.Numerics.BitOperations;
 
 namespace Kestrune.Engine;
 
@@ -47,6 +48,8 @@ public sealed partial class PhysicsWorld
     private int[] _oversize = new int[16];
     private int _oversizeCount;
     private Bounds _activeBounds;
+    // The layers that have at least one active collider: searches visit only these layers' chains.
+    private int _usedLayers;
 
     private List<ContactPair> _current = [];
     private List<ContactPair> _previous = [];
@@ -190,6 +193,9 @@ public sealed partial class PhysicsWorld
         b._registered = false;
     }
 
+    /// <summary>An object moved in the hierarchy: every collider looks up its body again at the next step.</summary>
+    internal void HierarchyChanged() => _bodyEpoch++;
+
     /// <summary>The nearest enabled, live rigidbody on the transform's object or above it.</summary>
     internal static Rigidbody? FindBody(Transform t)
     {
@@ -261,12 +267,12 @@ public sealed partial class PhysicsWorld
                 c._syncedLayer = layer;
                 _gridDirty = true;
             }
-            if (links && (!c._rbKnown || c._rbEpoch != _bodyEpoch || c._rbTransformVersion != tv))
+            // The body link is cached until bodies or the hierarchy change, not re-found as things move.
+            if (links && (!c._rbKnown || c._rbEpoch != _bodyEpoch))
             {
                 c._rb = FindBody(t);
                 c._rbKnown = true;
                 c._rbEpoch = _bodyEpoch;
-                c._rbTransformVersion = tv;
             }
         }
     }
@@ -329,6 +335,7 @@ public sealed partial class PhysicsWorld
         _grid.Clear();
         _activeCount = 0;
         _oversizeCount = 0;
+        _usedLayers = 0;
         bool first = true;
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -362,7 +369,8 @@ public sealed partial class PhysicsWorld
                 if (_oversizeCount == _oversize.Length) Array.Resize(ref _oversize, _oversize.Length * 2);
                 _oversize[_oversizeCount++] = index;
             }
-            else _grid.Insert(index, 1 << box.layer, box.x0, box.y0, box.z0, box.x1, box.y1, box.z1);
+            else _grid.Insert(index, box.layer, box.x0, box.y0, box.z0, box.x1, box.y1, box.z1);
+            _usedLayers |= 1 << box.layer;
         }
         if (first) _activeBounds = default;
         _gridDirty = false;
@@ -377,6 +385,7 @@ public sealed partial class PhysicsWorld
             ref readonly var tb = ref boxes[i];
             if (!tb.trigger) continue;
             int meets = _layerMasks[tb.layer];
+            int chains = meets & _usedLayers;
             if (tb.oversize)
             {
                 for (int j = 0; j < _activeCount; j++)
@@ -389,19 +398,21 @@ public sealed partial class PhysicsWorld
             for (int y = tb.y0; y <= tb.y1; y++)
             for (int z = tb.z0; z <= tb.z1; z++)
             {
-                for (int e = _grid.Head(x, y, z); e >= 0; e = _grid.Next(e))
+                // Layers kept apart are skipped whole, chain by chain.
+                for (int ls = chains; ls != 0; ls &= ls - 1)
                 {
-                    // Layers kept apart are skipped before the box is even read.
-                    if ((meets & _grid.Bits(e)) == 0) continue;
-                    int j = _grid.Item(e);
-                    if (j == i) continue;
-                    ref readonly var ob = ref boxes[j];
-                    if (!tb.Intersects(ob)) continue;
-                    // Report a pair only from the cell holding the low corner of the boxes' overlap,
-                    // so that pairs sharing several cells are found once.
-                    var m = Vector3.Max(tb.min, ob.min);
-                    if (_grid.CellOf(m.X) != x || _grid.CellOf(m.Y) != y || _grid.CellOf(m.Z) != z) continue;
-                    Consider(i, j);
+                    for (int e = _grid.Head(x, y, z, Bits.TrailingZeroCount(ls)); e >= 0; e = _grid.Next(e))
+                    {
+                        int j = _grid.Item(e);
+                        if (j == i) continue;
+                        ref readonly var ob = ref boxes[j];
+                        if (!tb.Intersects(ob)) continue;
+                        // Report a pair only from the cell holding the low corner of the boxes' overlap,
+                        // so that pairs sharing several cells are found once.
+                        var m = Vector3.Max(tb.min, ob.min);
+                        if (_grid.CellOf(m.X) != x || _grid.CellOf(m.Y) != y || _grid.CellOf(m.Z) != z) continue;
+                        Consider(i, j);
+                    }
                 }
             }
             for (int k = 0; k < _oversizeCount; k++)
@@ -607,7 +618,8 @@ public sealed partial class PhysicsWorld
         int x0 = _grid.CellOf(lo.X), y0 = _grid.CellOf(lo.Y), z0 = _grid.CellOf(lo.Z);
         int x1 = _grid.CellOf(hi.X), y1 = _grid.CellOf(hi.Y), z1 = _grid.CellOf(hi.Z);
         long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
-        if (cells > MaxQueryCells || cells > _activeCount)
+        int chains = layerMask & _usedLayers;
+        if (cells > MaxQueryCells || cells * Bits.PopCount((uint)chains) > _activeCount)
         {
             for (int i = 0; i < _activeCount; i++)
             {
@@ -621,15 +633,17 @@ public sealed partial class PhysicsWorld
             for (int y = y0; y <= y1; y++)
             for (int z = z0; z <= z1; z++)
             {
-                for (int e = _grid.Head(x, y, z); e >= 0; e = _grid.Next(e))
+                for (int ls = chains; ls != 0; ls &= ls - 1)
                 {
-                    if ((layerMask & _grid.Bits(e)) == 0) continue;
-                    int j = _grid.Item(e);
-                    ref readonly var b = ref _boxes[j];
-                    if (b.min.X > hi.X || b.max.X < lo.X || b.min.Y > hi.Y || b.max.Y < lo.Y || b.min.Z > hi.Z || b.max.Z < lo.Z) continue;
-                    var m = Vector3.Max(lo, b.min);
-                    if (_grid.CellOf(m.X) != x || _grid.CellOf(m.Y) != y || _grid.CellOf(m.Z) != z) continue;
-                    if (Vector3.DistanceSquared(center, Vector3.Clamp(center, b.min, b.max)) <= r2) results.Add(_active[j]);
+                    for (int e = _grid.Head(x, y, z, Bits.TrailingZeroCount(ls)); e >= 0; e = _grid.Next(e))
+                    {
+                        int j = _grid.Item(e);
+                        ref readonly var b = ref _boxes[j];
+                        if (b.min.X > hi.X || b.max.X < lo.X || b.min.Y > hi.Y || b.max.Y < lo.Y || b.min.Z > hi.Z || b.max.Z < lo.Z) continue;
+                        var m = Vector3.Max(lo, b.min);
+                        if (_grid.CellOf(m.X) != x || _grid.CellOf(m.Y) != y || _grid.CellOf(m.Z) != z) continue;
+                        if (Vector3.DistanceSquared(center, Vector3.Clamp(center, b.min, b.max)) <= r2) results.Add(_active[j]);
+                    }
                 }
             }
             for (int k = 0; k < _oversizeCount; k++)
@@ -686,8 +700,11 @@ public sealed partial class PhysicsWorld
             float dz = MathF.Abs(dir.Z) > 1e-12f ? cs / MathF.Abs(dir.Z) : float.PositiveInfinity;
             for (int steps = 0; steps <= MaxRaySteps; steps++)
             {
-                for (int e = _grid.Head(x, y, z); e >= 0; e = _grid.Next(e))
-                    TestRay(_grid.Item(e), origin, dir, tEnd, hitTriggers, layerMask, ref best, ref bestT);
+                for (int ls = layerMask & _usedLayers; ls != 0; ls &= ls - 1)
+                {
+                    for (int e = _grid.Head(x, y, z, Bits.TrailingZeroCount(ls)); e >= 0; e = _grid.Next(e))
+                        TestRay(_grid.Item(e), origin, dir, tEnd, hitTriggers, layerMask, ref best, ref bestT);
+                }
                 float exit = MathF.Min(nx, MathF.Min(ny, nz));
                 // Anything hit before this cell's exit point lies in a cell already visited.
                 if (bestT <= exit || exit > tEnd) break;

@@ -251,7 +251,10 @@ public sealed class Transform : Component
             ws = lossyScale;
         }
 
+        // Colliders below may now belong to another body.
+        sceneObject.world?.physics.HierarchyChanged();
         sceneObject.Reparent(newParent);
+        sceneObject.world?.physics.HierarchyChanged();
 
         if (worldPositionStays)
         {
