@@ -57,6 +57,13 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
                     return;
                 }
                 if (VersusBusy()) return;
+                if (GiftButton() is { } gift)
+                {
+                    // The gift pop-up covers the home screen: take the free boosts, or close the offer.
+                    Press(gift, deltaTime, 0.6f);
+                    phase = "gift";
+                    return;
+                }
                 Press((_game.menuHome as MenuHome)?.bPlay, deltaTime, 0.6f);
                 phase = "home";
                 return;
@@ -114,6 +121,14 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
             _duelledAfter = (_game.dataManager?.GetLevel() ?? 1) - 1;
             return;
         }
+    }
+
+    private Button? GiftButton()
+    {
+        var pop = _game!.sceneObject.world?.FindObjectOfType<GiftPopUp>();
+        if (pop == null) return null;
+        if (pop.bGetFree is { } free && free.sceneObject.activeInHierarchy) return free;
+        return pop.bClose is { } close && close.sceneObject.activeInHierarchy ? close : null;
     }
 
     private bool VersusBusy()
