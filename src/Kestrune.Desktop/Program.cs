@@ -103,7 +103,7 @@ public static class Program
             Log.Info($"seed {seed}");
             world.random = new GameRandom(seed);
             using var store = new FileStore(dataDir, memoryOnly: !writable);
-            using var app = new DesktopApp(options, world) { store = store, replay = replay };
+            using var app = new DesktopApp(options, world, writable ? Path.Combine(dataDir, WindowPlacement.FileName) : null) { store = store, replay = replay };
             if (options.record != null)
                 app.record = (options.record, new ReplayHeader(GameVersion, seed, DesktopApp.DefaultWidth, DesktopApp.DefaultHeight, options.clock, options.level, options.language));
             if (options.testScene)
