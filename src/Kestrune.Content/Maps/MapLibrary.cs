@@ -216,7 +216,7 @@ public static class MapLibrary
             var text = _source(i);
             if (text == null)
             {
-                errors.Add(new MapError(file, "$", 0, "file not found"));
+                errors.Add(new MapError(file, "$", 0, "file not found or unreadable"));
                 continue;
             }
             try
@@ -253,7 +253,7 @@ public static class MapLibrary
         var text = _source(index);
         if (text == null)
         {
-            error = new MapError(file, "$", 0, "file not found").ToString();
+            error = new MapError(file, "$", 0, "file not found or unreadable").ToString();
             return false;
         }
         try
@@ -330,15 +330,24 @@ public static class MapLibrary
         return int.Parse(digits, NumberStyles.None, CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Largest map file read; the biggest shipped map is a few tens of kilobytes.</summary>
+    public const long MaxFileBytes = 16L << 20;
+
     private static string? FileText(string path)
     {
         try
         {
+            var length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+            {
+                Log.Error(string.Create(CultureInfo.InvariantCulture, $"[Maps] {LogText.Outside(path, 500)}: {length:N0} bytes, more than a map file may have ({MaxFileBytes:N0})"));
+                return null;
+            }
             return File.ReadAllText(path, Encoding.UTF8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"[Maps] {path}: cannot be read ({e.Message})");
+            Log.Error($"[Maps] {LogText.Outside(path, 500)}: cannot be read ({LogText.Outside(e.Message, 300)})");
             return null;
         }
     }
