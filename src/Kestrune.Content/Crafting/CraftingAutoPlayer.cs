@@ -4,10 +4,13 @@ using Kestrune.Engine;
 namespace Kestrune.Content.Crafting;
 
 /// <summary>
-/// The built-in player bot (<c>--autoplay</c>): from Home it presses play, walks to an unlocked
-/// displayer of each kind the tank still lacks, carries the part to the dock, boards, and once the
-/// door has let the tank out drives it down the level, keeping to the middle; after a win or a loss it
-/// goes on to the next try. It only touches the input (the stick) and the menus' buttons, like a person.
+/// The built-in player bot (<c>--autoplay</c>): from Home it presses play (after every fifth level it
+/// first takes a duel from the home screen), buys the cheapest locked part it can afford or else
+/// upgrades its cannon, walks to the best unlocked displayer of each kind the tank still lacks,
+/// carries the part to the dock, boards, and once the door has let the tank out drives it down the
+/// level, steering round walls and water; a boss or a duel opponent it approaches to firing range and
+/// holds there. After a win or a loss it goes on to the next try. It only touches the input, like a
+/// person: the stick, and taps on the menus' buttons.
 /// </summary>
 /// <remarks>Call <see cref="Tick"/> once per frame before the world steps.</remarks>
 public sealed class CraftingAutoPlayer : IAutoPlayer
@@ -15,8 +18,17 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
     private const float Arrive = 0.35f;
     private const float LaneX = 2f;
 
+    /// <summary>The bot takes a duel from the home screen after every this many levels.</summary>
+    public const int DuelEvery = 5;
+
+    // Held distances to a boss (its level gives the tank a range of 25) and to a duel opponent.
+    private const float BossHold = 15f, DuelHold = 16f;
+
     private Game? _game;
     private float _wait;
+    private int _duelledAfter;
+    private readonly LevelSteering _steering = new();
+    private readonly CraftingShopper _shopper = new();
 
     /// <summary>A bot for the game of the world it is ticked with (found on the first tick).</summary>
     public CraftingAutoPlayer()
@@ -38,6 +50,20 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
         {
             case Game.States.Home:
                 input.SetStick(Vector2.Zero);
+                _shopper.NewLevel();
+                if (WantsDuel())
+                {
+                    Duel(deltaTime);
+                    return;
+                }
+                if (VersusBusy()) return;
+                if (GiftButton() is { } gift)
+                {
+                    // The gift pop-up covers the home screen: take the free boosts, or close the offer.
+                    Press(gift, deltaTime, 0.6f);
+                    phase = "gift";
+                    return;
+                }
                 Press((_game.menuHome as MenuHome)?.bPlay, deltaTime, 0.6f);
                 phase = "home";
                 return;
@@ -61,13 +87,65 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
         }
     }
 
+    // After every fifth won level, once: the level just won is the saved level minus one.
+    private bool WantsDuel()
+    {
+        var won = (_game!.dataManager?.GetLevel() ?? 1) - 1;
+        return won > 0 && won % DuelEvery == 0 && _duelledAfter != won;
+    }
+
+    private void Duel(float dt)
+    {
+        var home = _game!.menuHome as MenuHome;
+        var list = home?.duelMenu;
+        if (list == null || list.destroyed)
+        {
+            _duelledAfter = (_game.dataManager?.GetLevel() ?? 1) - 1;
+            return;
+        }
+        if (!list.activeInHierarchy)
+        {
+            phase = "duel list";
+            Press(home!.bDuel, dt, 0.6f);
+            return;
+        }
+        phase = "duel pick";
+        foreach (var slot in list.GetComponentsInChildren<OpponentSlot>())
+        {
+            var b = slot.bChallange;
+            if (b == null || b.destroyed || !b.sceneObject.activeInHierarchy || !b.IsInteractable()) continue;
+            _wait += dt;
+            if (_wait < 0.6f) return;
+            _wait = 0f;
+            BotFinger.Tap(b);
+            _duelledAfter = (_game.dataManager?.GetLevel() ?? 1) - 1;
+            return;
+        }
+    }
+
+    private Button? GiftButton()
+    {
+        var pop = _game!.sceneObject.world?.FindObjectOfType<GiftPopUp>();
+        if (pop == null) return null;
+        if (pop.bGetFree is { } free && free.sceneObject.activeInHierarchy) return free;
+        return pop.bClose is { } close && close.sceneObject.activeInHierarchy ? close : null;
+    }
+
+    private bool VersusBusy()
+    {
+        var versus = _game?.fullGameController?.versusMenu;
+        if (versus == null || versus.destroyed || !versus.sequenceRunning) return false;
+        phase = "versus";
+        return true;
+    }
+
     private void Press(Button? button, float dt, float delay)
     {
         // A menu binds its buttons when it starts; pressing a moment after it shows is also what people do.
         _wait += dt;
         if (_wait < delay) return;
         _wait = 0f;
-        if (button != null && !button.destroyed && button.sceneObject.activeInHierarchy && button.IsInteractable()) button.onClick.Invoke();
+        BotFinger.Tap(button);
     }
 
     private Vector2 Play()
@@ -84,12 +162,17 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
                 phase = "door";
                 return Vector2.Zero;
             }
-            phase = "drive";
-            // Straight ahead down the level, leaning back toward the middle.
-            var x = player.transform.position.X;
-            return Steer(player, player.transform.position + new Vector3(-x * 0.6f, 0f, 6f));
+            return Drive(player, flow);
         }
         if (player.isBoarding) return Vector2.Zero;
+
+        // Shopping first, like a player who has just come back with coins.
+        var coins = player.coinManager;
+        if (coins != null && _shopper.Shop(flow, player, coins, out var shopTo, out var shopPhase))
+        {
+            phase = shopPhase;
+            return shopTo is { } at ? Route(player, at) : Vector2.Zero;
+        }
 
         if (dock.CheckTankFinished())
         {
@@ -97,7 +180,7 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
             {
                 phase = "board";
                 var enter = (_game.menuGame as MenuGame)?.bEnterTank;
-                if (enter != null && enter.sceneObject.activeInHierarchy && enter.interactable) enter.onClick.Invoke();
+                BotFinger.Tap(enter);
                 return Vector2.Zero;
             }
             phase = "to dock";
@@ -115,7 +198,7 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
         {
             var t = (TankPartType)type;
             if (dock.PointFor(t) is { } point && point.childCount > 0) continue;
-            var d = NearestUnlocked(flow, player, t);
+            var d = CraftingShopper.BestUnlocked(flow, t);
             if (d == null) continue;
             phase = "fetch " + t;
             return Route(player, d.transform.position);
@@ -133,20 +216,6 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
         return world?.FindObjectOfType<Player>();
     }
 
-    private static Displayer? NearestUnlocked(FullGameController flow, Player player, TankPartType type)
-    {
-        if (flow.displayersParent == null) return null;
-        Displayer? best = null;
-        var bestD = float.MaxValue;
-        foreach (var d in flow.displayersParent.sceneObject.GetComponentsInChildren<Displayer>())
-        {
-            if (d.isLocked || (int)d.displayerType != (int)type) continue;
-            var dist = Vector3.DistanceSquared(d.transform.position, player.transform.position);
-            if (dist < bestD) { bestD = dist; best = d; }
-        }
-        return best;
-    }
-
     // Through the clear middle lane: leave a row sideways first, go along the lane, then cut across.
     private static Vector2 Route(Player player, Vector3 target)
     {
@@ -155,6 +224,91 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
         if (!sameRow && MathF.Abs(p.X) > LaneX + Arrive) return Steer(player, new Vector3(MathF.Sign(p.X) * LaneX * 0.5f, 0f, p.Z));
         if (!sameRow && MathF.Abs(target.X) > LaneX) return Steer(player, new Vector3(MathF.Sign(target.X) * LaneX * 0.5f, 0f, target.Z));
         return Steer(player, target);
+    }
+
+    // Down the level round walls and water; a boss or an opponent is approached to firing range and held.
+    private Vector2 Drive(Player player, FullGameController flow)
+    {
+        var map = _game!.map;
+        var here = player.transform.position;
+        _steering.Use(map);
+        Vector3? foe = null;
+        var hold = 0f;
+        if (map != null && map.isDuelMap && flow.currentAi is { destroyed: false, isDead: false } ai && ai.sceneObject.activeInHierarchy)
+        {
+            foe = ai.transform.position;
+            hold = DuelHold;
+        }
+        else if (map != null && map.isBossMap && BossOf(map) is { } boss)
+        {
+            foe = boss.transform.position;
+            hold = BossHold;
+        }
+        if (foe is { } f)
+        {
+            // A minion close by: back away down the level (the way the tank came is clear) for a moment,
+            // while the cannon, which aims by itself, deals with it; minions walk slower than the tank drives.
+            // Never back out through the door, though: there the tank stands and fights.
+            // Nor out of the range that reaches the foe (25 on boss levels).
+            var floor = MathF.Max(EvadeFloorZ, f.Z - 22f);
+            if (here.Z < floor) _evadeFor = 0f;
+            else if (NearestMinion(player, here) != null) _evadeFor = EvadeTime;
+            if (_evadeFor > 0f)
+            {
+                _evadeFor -= Time.deltaTime;
+                phase = "evade";
+                return Steer(player, _steering.Next(here, new Vector3(here.X * 0.7f, here.Y, MathF.Max(here.Z - 8f, floor))));
+            }
+            var gap = Vector2.Distance(new Vector2(here.X, here.Z), new Vector2(f.X, f.Z));
+            if (gap < hold + 2f && gap > hold - 3f)
+            {
+                phase = "hold";
+                return Vector2.Zero;
+            }
+            phase = gap < hold ? "back off" : "close in";
+            // Backing off: the way the tank came, which is clear.
+            var goal = gap < hold ? here + Vector3.Normalize(new Vector3(here.X - f.X, 0f, here.Z - f.Z)) * 6f : f;
+            return Steer(player, _steering.Next(here, goal));
+        }
+        phase = "drive";
+        // Straight ahead down the level, leaning back toward the middle.
+        return Steer(player, _steering.Next(here, here + new Vector3(-here.X * 0.6f, 0f, 14f)));
+    }
+
+    // Creatures within this of the tank on a boss or duel level are dodged.
+    private const float EvadeRadius = 5f, EvadeTime = 1f;
+
+    // The level's ground starts just past the door (z 12): backing off stops short of it.
+    private const float EvadeFloorZ = 22f;
+    private float _evadeFor;
+    private readonly List<Collider> _near = [];
+
+    private Vector3? NearestMinion(Player player, Vector3 here)
+    {
+        var world = player.sceneObject.world;
+        if (world == null) return null;
+        _near.Clear();
+        world.physics.OverlapSphere(here, EvadeRadius, _near);
+        Vector3? best = null;
+        var bestD = float.MaxValue;
+        foreach (var c in _near)
+        {
+            if (c == null || c.destroyed || !c.CompareTag("Enemy")) continue;
+            var e = c.GetComponentInParent<Enemy>();
+            if (e == null || e.isBoss || e.isDead) continue;
+            var p = e.transform.position;
+            var d = Vector3.DistanceSquared(p, here);
+            if (d < bestD) { bestD = d; best = p; }
+        }
+        _near.Clear();
+        return best;
+    }
+
+    private static Enemy? BossOf(Map map)
+    {
+        foreach (var e in map.allEnemies)
+            if (e != null && !e.destroyed && e.isBoss && !e.isDead) return e;
+        return null;
     }
 
     private static Vector2 Steer(Player player, Vector3 target)

@@ -61,7 +61,7 @@ public static class CoinMenusContent
         balance?.SetSiblingIndex(canvas.transform.childCount - 1);
 
         var progress = AttachProgressBar(game.menuGame as MenuGame);
-        var stats = BuildStatsPanel(canvas, flow);
+        var stats = BuildStatsPanel(game, flow);
         return new CoinMenusScene(buy, add, upgrade, progress, stats);
     }
 
@@ -76,25 +76,29 @@ public static class CoinMenusContent
         coins.onScreenPos = on.transform;
         coins.offScreenPos = off.transform;
 
-        coins.bUpgrade = SideButton(slide, "Upgrade", "UPGRADE", 760f, MenuWidgets.Blue, MenuWidgets.BlueDark, null);
-        coins.bBuy = SideButton(slide, "Buy", "BUY", 520f, MenuWidgets.Green, MenuWidgets.GreenDark, coinSprite);
-        coins.bCoins = SideButton(slide, "Coins", "ADD_COINS", 280f, MenuWidgets.Gold, MenuWidgets.GoldDark, AdSprite.Value);
+        // Upgrade and buy never show together (one applies to owned parts, the other to locked ones), so
+        // they share the first place of the right-hand column.
+        coins.bUpgrade = SideButton(slide, "Upgrade", "UPGRADE", 0, MenuWidgets.Blue, MenuWidgets.BlueDark, null);
+        coins.bBuy = SideButton(slide, "Buy", "BUY", 0, MenuWidgets.Green, MenuWidgets.GreenDark, coinSprite);
+        coins.bCoins = SideButton(slide, "Coins", "ADD_COINS", 1, MenuWidgets.Gold, MenuWidgets.GoldDark, AdSprite.Value);
     }
 
-    // A right-edge button inside its own group node, which is what slides.
-    private static Button SideButton(RectTransform parent, string name, string label, float y, Color face, Color rim, Sprite? icon)
+    private const float SideButtonHeight = 190f;
+
+    // A right-edge button inside its own group node, which is what slides; slot counts down the column.
+    private static Button SideButton(RectTransform parent, string name, string label, int slot, Color face, Color rim, Sprite? icon)
     {
         var group = RectTransform.Create(name + "Group", parent.transform);
-        group.anchorMin = group.anchorMax = new Vector2(1f, 0.5f);
+        group.anchorMin = group.anchorMax = HudLayout.TopRight;
         group.pivot = new Vector2(1f, 0.5f);
-        group.sizeDelta = new Vector2(440f, 190f);
-        group.anchoredPosition = new Vector2(-36f, y);
+        group.sizeDelta = new Vector2(440f, SideButtonHeight);
+        group.anchoredPosition = new Vector2(-HudLayout.SideMargin, HudLayout.ColumnSlot(slot, SideButtonHeight));
         var b = MenuWidgets.ChunkyButton(group.transform, "b" + name, "", new Vector2(0.5f, 0.5f), new Vector2(440f, 190f), Vector2.Zero,
             face, rim, Color.white);
         var faceNode = b.transform.Find("Face")!;
         var text = MenuWidgets.Label(faceNode, "tLabel", label, 68, Color.white);
-        text.rectTransform.sizeDelta = new Vector2(icon != null ? 300f : 420f, 150f);
-        text.rectTransform.anchoredPosition = new Vector2(icon != null ? 50f : 0f, 0f);
+        text.rectTransform.sizeDelta = new Vector2(icon != null ? 280f : 380f, 150f);
+        text.rectTransform.anchoredPosition = new Vector2(icon != null ? 55f : 0f, 0f);
         text.autoSize = true;
         text.autoSizeMax = 68;
         text.autoSizeMin = 36;
@@ -286,19 +290,20 @@ public static class CoinMenusContent
         return bar;
     }
 
-    // Three short bars at the dock (health green, attack orange, speed blue) that fill as parts are mounted.
-    private static StatsBar? BuildStatsPanel(RectTransform canvas, FullGameController flow)
+    // Three short bars (health green, attack orange, speed blue) that fill as parts are mounted, at the
+    // head of the in-game menu's left column while the tank is being built (never over the figure).
+    private static StatsBar? BuildStatsPanel(Game game, FullGameController flow)
     {
         var tank = flow.dockManager?.theTank;
-        var labels = canvas.transform.Find("WorldLabels");
-        if (tank == null || labels == null) return null;
-        var panel = RectTransform.Create("StatsBar", labels);
-        panel.sizeDelta = new Vector2(420f, 230f);
-        var anchor = panel.sceneObject.AddComponent<WorldAnchor>();
-        var point = flow.dockManager!.hullwrightPoint;
-        // In front of the dock on the floor: over it, the panel would run into the balance at the top of the screen.
-        anchor.worldPoint = (point != null ? point.position : tank.transform.position) + new Vector3(0f, 0.2f, -3.6f);
-        MenuWidgets.Paint(panel, new Color(0.07f, 0.09f, 0.15f, 0.55f), MenuWidgets.Rounded("StatsBack", 40f));
+        if (tank == null || game.menuGame is not MenuGame hud) return null;
+        var panel = RectTransform.Create("StatsBar", hud.transform);
+        const float height = 230f;
+        panel.anchorMin = panel.anchorMax = HudLayout.TopLeft;
+        panel.pivot = new Vector2(0f, 0.5f);
+        panel.sizeDelta = new Vector2(420f, height);
+        panel.anchoredPosition = new Vector2(HudLayout.SideMargin, HudLayout.ColumnSlot(0, height));
+        hud.GetComponent<HudSwap>()?.AddGroundOnly(panel.sceneObject);
+        MenuWidgets.Paint(panel, new Color(0.07f, 0.09f, 0.15f, 0.72f), MenuWidgets.Rounded("StatsBack", 40f));
         var bar = panel.sceneObject.AddComponent<StatsBar>();
         bar.sHealth = StatSlider(panel, "STAT_HP", 70f, new Color(0.36f, 0.82f, 0.3f, 1f));
         bar.sAttack = StatSlider(panel, "STAT_ATK", 0f, new Color(0.98f, 0.55f, 0.15f, 1f));

@@ -55,7 +55,7 @@ public static class BossTemplates
     public static SceneObject BubbleKing()
     {
         var color = Hex("#C2185B");
-        var root = Root<Boss2>("BubbleKing", 40f, color, radius: 1.9f, height: 4.6f, out var boss);
+        var root = Root<Boss2>("BubbleKing", 35f, color, radius: 1.9f, height: 4.6f, out var boss);
         boss.attackRate = 3f;
         boss.cdAttack = 2f;
         Attacks(root, boss, Minion("BubbleKingMinion", Hex("#F06292"), 1.3f, 1f, 2.6f), mouthHeight: 1f, mouthForward: 1.9f);
@@ -87,8 +87,9 @@ public static class BossTemplates
     public static SceneObject RockGolem()
     {
         var color = Hex("#7D7F86");
-        var root = Root<Boss>("RockGolem", 60f, color, radius: 2f, height: 4.8f, out var boss);
-        boss.attackRate = 4f;
+        var root = Root<Boss>("RockGolem", 45f, color, radius: 2f, height: 4.8f, out var boss);
+        // A wave every 7 s: a tank of the first levels can clear one and land shots on the golem between.
+        boss.attackRate = 7f;
         boss.cdAttack = 2f;
         // One move per shape; the ring and the block share the summoning roar.
         boss.attackTriggers = [Enemy.ATTACK, SUMMON, SUMMON, ""];
@@ -129,8 +130,8 @@ public static class BossTemplates
     public static SceneObject JellyKing()
     {
         var color = Hex("#26C6DA");
-        var root = Root<Boss2>("JellyKing", 50f, color, radius: 2f, height: 4.4f, out var boss);
-        boss.attackRate = 2.5f;
+        var root = Root<Boss2>("JellyKing", 40f, color, radius: 2f, height: 4.4f, out var boss);
+        boss.attackRate = 3.5f;
         boss.cdAttack = 1.5f;
         Attacks(root, boss, Minion("JellyMinion", Hex("#4DD0E1"), 1.3f, 2f, 2.4f), mouthHeight: 1f, mouthForward: 2.1f);
 

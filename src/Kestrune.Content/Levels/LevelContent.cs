@@ -15,7 +15,8 @@ public static class LevelContent
 
     // One prototype for every creature: each animator runs its own clone.
     private static readonly CreatureRig CreatureRigPrototype = new();
-    private static KindCatalog? _hookedCatalog;
+    // Per thread, like the map library's catalogue it marks.
+    [ThreadStatic] private static KindCatalog? _hookedCatalog;
 
     /// <summary>
     /// Registers the map, boss and opponent templates with the game's components attached. Safe to call
@@ -63,6 +64,8 @@ public static class LevelContent
         var map = root.GetComponent<Map>() ?? root.AddComponent<Map>();
         map.enemiesParent = root.transform.Find(data.enemiesNode);
         map.bossSpawnPoint = root.transform.Find("BossSpawnPoint");
+        map.finishLine = root.transform.Find("Finish")?.sceneObject;
+        map.enemySpeedFactor = data.enemySpeed;
     }
 
     /// <summary>The creature's behaviour and costume on a built enemy, with its kind's hit points and speed.</summary>

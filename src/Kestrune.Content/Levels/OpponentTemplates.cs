@@ -147,8 +147,10 @@ public static class OpponentTemplates
             // The shot leaves just past the muzzle; its hit volume reaches down to the ground.
             point.transform.localPosition = new Vector3(barrels[i], 0.45f, 2.1f);
             turret.firePoint = point.transform;
-            turret.bulletName = BulletName;
-            turret.bulletSpeed = 0.4f;
+            // The opponent's guns fire what the same head fires on the player's tank.
+            var shot = CannonParts.Projectiles.TryGetValue(head, out var own) ? own : (BulletName, 0.4f);
+            turret.bulletName = shot.Item1;
+            turret.bulletSpeed = shot.Item2;
             turret.fireRate = 1.2f;
             // A moment's grace after the doors open, and twin barrels out of step.
             turret.cdFire = 1.5f + 0.35f * i;

@@ -12,7 +12,7 @@ namespace Kestrune.Content.Maps;
 /// Shapes are composed once per kind and shared; colours come from <see cref="MaterialCache"/>.
 /// Structure of the main kinds, for code that adds behaviour:
 /// <list type="bullet">
-/// <item>Enemy ("Bubble", "BubbleFast", "BubbleBig"): root tagged "Enemy" with a trigger
+/// <item>Enemy ("Bubble", "BubbleFast", "BubbleBig", "BubbleTiny", "BubbleBrute"): root tagged "Enemy" with a trigger
 /// <see cref="SphereCollider"/> and a kinematic <see cref="Rigidbody"/> (so that water and the tank's volumes
 /// meet it); child "Body" with a <see cref="SkinnedMeshRenderer"/> whose slot 0 is the body colour; "LegL",
 /// "LegR"; "Costume" holding one child named after the costume.</item>
@@ -34,6 +34,10 @@ public static class DefaultKinds
         ["Bubble"] = (1f, 2f),
         ["BubbleFast"] = (1f, 3.5f),
         ["BubbleBig"] = (3f, 1.5f),
+        // A swarm runner: small, quick, gone at a touch of the armour.
+        ["BubbleTiny"] = (0.5f, 4.5f),
+        // A slow wall of hit points that the route has to be cleared of.
+        ["BubbleBrute"] = (8f, 1.1f),
     };
 
     /// <summary>
@@ -60,9 +64,11 @@ public static class DefaultKinds
     /// <summary>Adds every default kind to <paramref name="catalog"/>.</summary>
     public static void RegisterAll(KindCatalog catalog)
     {
-        catalog.Register("Bubble", KindCategory.Enemy, c => Bubble(c, 1f, Hex("#E84A5F"), false));
-        catalog.Register("BubbleFast", KindCategory.Enemy, c => Bubble(c, 0.8f, Hex("#FFB703"), true));
-        catalog.Register("BubbleBig", KindCategory.Enemy, c => Bubble(c, 1.55f, Hex("#8E44AD"), false));
+        catalog.Register("Bubble", KindCategory.Enemy, c => Bubble(c, 1f, Hex("#E84A5F"), BubbleLook.Plain));
+        catalog.Register("BubbleFast", KindCategory.Enemy, c => Bubble(c, 0.8f, Hex("#FFB703"), BubbleLook.Fins));
+        catalog.Register("BubbleBig", KindCategory.Enemy, c => Bubble(c, 1.55f, Hex("#8E44AD"), BubbleLook.Plain));
+        catalog.Register("BubbleTiny", KindCategory.Enemy, c => Bubble(c, 0.6f, Hex("#4CC9F0"), BubbleLook.Antenna));
+        catalog.Register("BubbleBrute", KindCategory.Enemy, c => Bubble(c, 2.2f, Hex("#6A994E"), BubbleLook.Horns));
 
         foreach (var (name, _) in Costumes)
         {
@@ -133,7 +139,10 @@ public static class DefaultKinds
 
     // ---------------------------------------------------------------- enemies
 
-    private static SceneObject Bubble(KindContext ctx, float scale, Color kindColor, bool fast)
+    // What sets a kind's body apart at a glance, beyond its size and colour.
+    private enum BubbleLook { Plain, Fins, Antenna, Horns }
+
+    private static SceneObject Bubble(KindContext ctx, float scale, Color kindColor, BubbleLook look)
     {
         var color = ctx.ColorOr(kindColor);
         var root = SceneObject.CreateDetached(ctx.kind);
@@ -149,19 +158,34 @@ public static class DefaultKinds
         body.useGravity = false;
         GameLayers.SolidSphere(root.transform, GameLayers.Crowd, volume.center, 0.35f);
 
-        var mesh = Shared(fast ? "BubbleFastBody" : "BubbleBody", m =>
+        var mesh = Shared(look == BubbleLook.Plain ? "BubbleBody" : "Bubble" + look + "Body", m =>
         {
             Part(m, PrimitiveType.Sphere, 0f, 0.55f, 0f, 0.8f, 0.72f, 0.8f, 0);
             Part(m, PrimitiveType.Sphere, -0.15f, 0.64f, 0.3f, 0.22f, 0.24f, 0.16f, 1);
             Part(m, PrimitiveType.Sphere, 0.15f, 0.64f, 0.3f, 0.22f, 0.24f, 0.16f, 1);
             Part(m, PrimitiveType.Sphere, -0.15f, 0.64f, 0.38f, 0.1f, 0.12f, 0.06f, 2);
             Part(m, PrimitiveType.Sphere, 0.15f, 0.64f, 0.38f, 0.1f, 0.12f, 0.06f, 2);
-            if (fast)
+            switch (look)
             {
-                // Swept-back fins: the fast kind reads as pointed even at a distance.
-                Part(m, PrimitiveType.Cone, new Vector3(0f, 0.78f, -0.3f), E(-60f, 0f, 0f), new Vector3(0.25f, 0.45f, 0.12f), 0);
-                Part(m, PrimitiveType.Cone, new Vector3(-0.36f, 0.5f, -0.1f), E(0f, 0f, 60f), new Vector3(0.18f, 0.3f, 0.1f), 0);
-                Part(m, PrimitiveType.Cone, new Vector3(0.36f, 0.5f, -0.1f), E(0f, 0f, -60f), new Vector3(0.18f, 0.3f, 0.1f), 0);
+                case BubbleLook.Fins:
+                    // Swept-back fins: the fast kind reads as pointed even at a distance.
+                    Part(m, PrimitiveType.Cone, new Vector3(0f, 0.78f, -0.3f), E(-60f, 0f, 0f), new Vector3(0.25f, 0.45f, 0.12f), 0);
+                    Part(m, PrimitiveType.Cone, new Vector3(-0.36f, 0.5f, -0.1f), E(0f, 0f, 60f), new Vector3(0.18f, 0.3f, 0.1f), 0);
+                    Part(m, PrimitiveType.Cone, new Vector3(0.36f, 0.5f, -0.1f), E(0f, 0f, -60f), new Vector3(0.18f, 0.3f, 0.1f), 0);
+                    break;
+                case BubbleLook.Antenna:
+                    // Two bobbing feelers with light tips: the swarm kind, tiny but easy to spot.
+                    Part(m, PrimitiveType.Cylinder, new Vector3(-0.14f, 1.0f, 0.05f), E(0f, 0f, 20f), new Vector3(0.04f, 0.14f, 0.04f), 0);
+                    Part(m, PrimitiveType.Cylinder, new Vector3(0.14f, 1.0f, 0.05f), E(0f, 0f, -20f), new Vector3(0.04f, 0.14f, 0.04f), 0);
+                    Part(m, PrimitiveType.Sphere, -0.24f, 1.16f, 0.05f, 0.13f, 0.13f, 0.13f, 1);
+                    Part(m, PrimitiveType.Sphere, 0.24f, 1.16f, 0.05f, 0.13f, 0.13f, 0.13f, 1);
+                    break;
+                case BubbleLook.Horns:
+                    // Curved horns and a heavy brow: the brute reads as tough before it is hit.
+                    Part(m, PrimitiveType.Cone, new Vector3(-0.34f, 0.92f, 0.05f), E(0f, 0f, 35f), new Vector3(0.16f, 0.34f, 0.16f), 1);
+                    Part(m, PrimitiveType.Cone, new Vector3(0.34f, 0.92f, 0.05f), E(0f, 0f, -35f), new Vector3(0.16f, 0.34f, 0.16f), 1);
+                    Part(m, PrimitiveType.Cube, new Vector3(0f, 0.78f, 0.3f), E(10f, 0f, 0f), new Vector3(0.5f, 0.08f, 0.12f), 2);
+                    break;
             }
         });
         var bodyNode = Child(root, "Body", Vector3.Zero);

@@ -17,7 +17,7 @@ namespace Kestrune.Content.Maps;
 /// further along +Z. Ground tops are at y = 0.</para>
 /// <code>
 /// {
-///   "name": "Map0", "title": "Green Meadow", "start": 14, "length": 80, "width": 24,
+///   "name": "Map0", "title": "Green Meadow", "start": 14, "length": 80, "width": 24, "enemySpeed": 1,
 ///   "theme": { "ground": "#7CC95A", "wall": "#8A6B4A", "sky": "#9ED8F5", "ambient": "#FFF4E0", "ambientIntensity": 0.45, "water": "#3FA9F5C0" },
 ///   "ground":    [ { "position": [0, -0.25, 58], "size": [36, 0.5, 92], "color": "#7CC95A" } ],      // boxes; colour optional (theme.ground)
 ///   "walls":     [ { "position": [-12.5, 0.6, 58], "size": [1, 1.2, 92], "rotation": 0 } ],          // tag "Wall", solid box
@@ -55,6 +55,9 @@ public sealed class MapData
 
     /// <summary>Width of the drivable lane between the side walls.</summary>
     public float width { get; set; }
+
+    /// <summary>The map's pace: every enemy kind walks at its own speed times this (1 by default).</summary>
+    public float enemySpeed { get; set; } = 1f;
 
     public List<BoxData>? ground { get; set; }
     public List<BoxData>? walls { get; set; }
@@ -115,7 +118,7 @@ public sealed class EnemyData
     /// <summary>Heading in degrees; 180 (the default) faces the crafting ground.</summary>
     public float rotation { get; set; } = 180f;
 
-    /// <summary>Enemy kind: "Bubble", "BubbleFast", "BubbleBig" (see <see cref="KindCatalog"/>).</summary>
+    /// <summary>Enemy kind: "Bubble", "BubbleFast", "BubbleBig", "BubbleTiny", "BubbleBrute" (see <see cref="DefaultKinds.EnemyStats"/>).</summary>
     public string? kind { get; set; }
 
     /// <summary>Costume worn on top ("None", "Helmet", "CowboyHat", "Pharaoh", "Viking", "Crown", ...).</summary>

@@ -185,6 +185,7 @@ public static class MapValidator
                 Error("$.theme.ambientIntensity", "must be between 0 and 1");
             Positive("$.length", m.length);
             Positive("$.width", m.width);
+            Positive("$.enemySpeed", m.enemySpeed);
             if (!float.IsFinite(m.start)) Error("$.start", "must be a finite number");
 
             if (m.ground == null || m.ground.Count == 0) Error("$.ground", "at least one ground piece is required");

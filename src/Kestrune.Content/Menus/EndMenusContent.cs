@@ -76,10 +76,17 @@ public static class EndMenusContent
         return menu;
     }
 
+    // How far the title ribbon stands out above its card.
+    private const float RibbonOverhang = 75f;
+
     // A cream card with a coloured ribbon across its top edge for the title.
+    // The card sits in a node that keeps it between the top bar and the ad banner on any window.
     private static RectTransform CardWithRibbon(RectTransform menu, string name, float height, Color ribbonColor, Color ribbonRim, out RectTransform ribbon)
     {
-        var card = Node(menu.transform, name, new Vector2(0.5f, 0.5f), new Vector2(1040f, height), new Vector2(0f, 60f));
+        var band = Fill(menu.transform, "Band");
+        band.sceneObject.AddComponent<FitInBand>().contentHeight = height + RibbonOverhang + 20f;
+        // Centred on the band, less half the ribbon standing out above the card.
+        var card = Node(band.transform, name, new Vector2(0.5f, 0.5f), new Vector2(1040f, height), new Vector2(0f, -RibbonOverhang * 0.5f));
         Paint(Node(card.transform, "Rim", new Vector2(0.5f, 0.5f), new Vector2(1040f, height), new Vector2(0f, -20f)), new Color(0.72f, 0.66f, 0.56f, 1f), Rounded("CardRim", 80f));
         Paint(Fill(card.transform, "Face"), Card, Rounded("Card", 80f), raycast: true);
         ribbon = Pill(card.transform, "Ribbon", new Vector2(0.5f, 1f), new Vector2(1140f, 190f), new Vector2(0f, -20f), ribbonColor, ribbonRim);

@@ -17,7 +17,7 @@ public static class GameMenuContent
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(flow);
-        var top = HomeMenuContent.Top;
+        var top = HudLayout.Top;
         var bottom = HomeMenuContent.Bottom;
 
         var rt = Fill(canvas.transform, "MenuGame");
@@ -40,18 +40,18 @@ public static class GameMenuContent
         zone.sceneObject.AddComponent<JoyStickSetter>().dynamicJoystick = stick;
         menu.joystick = stick;
 
-        menu.bBack = ChunkyButton(rt.transform, "bBack", "", new Vector2(0f, 1f), new Vector2(180f, 180f), new Vector2(140f, -155f),
+        menu.bBack = ChunkyButton(rt.transform, "bBack", "", HudLayout.TopLeft, new Vector2(180f, 180f), new Vector2(140f, HudLayout.Row1 + 5f),
             Blue, BlueDark, Color.white);
         var arrow = Label(menu.bBack.transform.Find("Face")!, "tLabel", "◀", 96, Color.white, 0f);
         arrow.rectTransform.Stretch();
         arrow.rectTransform.anchoredPosition = new Vector2(-6f, 0f);
 
-        var levelPill = Pill(rt.transform, "LevelPill", top, new Vector2(520f, 150f), new Vector2(0f, -160f), Night.WithAlpha(0.75f), new Color(0f, 0f, 0f, 0.35f));
+        var levelPill = Pill(rt.transform, "LevelPill", top, new Vector2(520f, 150f), new Vector2(0f, HudLayout.Row1), Night.WithAlpha(0.75f), new Color(0f, 0f, 0f, 0.35f));
         menu.tLevel = Label(levelPill.transform, "tLevel", "", 84, Color.white, 0f);
         menu.tLevel.rectTransform.Stretch();
 
         // Parts mounted: the level flow writes the count.
-        var counter = Pill(rt.transform, "PartsCounter", top, new Vector2(460f, 120f), new Vector2(0f, -320f), Night.WithAlpha(0.6f), new Color(0f, 0f, 0f, 0.3f));
+        var counter = Pill(rt.transform, "PartsCounter", top, new Vector2(460f, HudLayout.Row2Height), new Vector2(0f, HudLayout.Row2), Night.WithAlpha(0.6f), new Color(0f, 0f, 0f, 0.3f));
         var partsLabel = Label(counter.transform, "tParts", "PARTS", 52, new Color(1f, 1f, 1f, 0.8f), 0f);
         partsLabel.rectTransform.sizeDelta = new Vector2(240f, 100f);
         partsLabel.rectTransform.anchoredPosition = new Vector2(-90f, 0f);
@@ -62,7 +62,7 @@ public static class GameMenuContent
         of.rectTransform.sizeDelta = new Vector2(100f, 100f);
         of.rectTransform.anchoredPosition = new Vector2(160f, 0f);
 
-        var bar = Node(rt.transform, "ProgressBar", top, new Vector2(820f, 80f), new Vector2(0f, -320f));
+        var bar = Node(rt.transform, "ProgressBar", top, new Vector2(820f, 80f), new Vector2(0f, HudLayout.Row2));
         Paint(Node(bar.transform, "Rim", new Vector2(0.5f, 0.5f), new Vector2(840f, 100f), new Vector2(0f, -4f)), new Color(0f, 0f, 0f, 0.45f), Rounded("BarRim", 50f));
         Paint(Fill(bar.transform, "Back"), Night.WithAlpha(0.7f), Rounded("BarBack", 40f));
         var fill = Fill(bar.transform, "Fill");
@@ -78,14 +78,14 @@ public static class GameMenuContent
         menu.tProgress = pct;
         rt.sceneObject.AddComponent<HudSwap>().Set(counter.sceneObject, bar.sceneObject);
 
-        var boss = Pill(rt.transform, "BossIndicator", top, new Vector2(560f, 140f), new Vector2(0f, -490f), Red, RedDark);
+        var boss = Pill(rt.transform, "BossIndicator", top, new Vector2(560f, HudLayout.Row3Height), new Vector2(0f, HudLayout.Row3), Red, RedDark);
         var bossText = Label(boss.transform, "tBoss", "BOSS_LEVEL", 76, Color.white, 6f);
         bossText.rectTransform.Stretch();
         boss.sceneObject.SetActive(false);
         boss.sceneObject.AddComponent<Breathe>();
         menu.bossindicator = boss.sceneObject;
 
-        var bonus = Pill(rt.transform, "BonusCoins", new Vector2(0f, 1f), new Vector2(220f, 110f), new Vector2(145f, -330f), Gold, GoldDark);
+        var bonus = Pill(rt.transform, "BonusCoins", HudLayout.TopRight, new Vector2(220f, 110f), new Vector2(-HudLayout.SideMargin - 110f, HudLayout.Row3), Gold, GoldDark);
         Coin(bonus.transform, "Coin", new Vector2(0f, 0.5f), 80f, new Vector2(62f, 4f));
         var x2 = Label(bonus.transform, "tBonus", "DOUBLE_COINS", 64, Color.white, 6f);
         x2.rectTransform.sizeDelta = new Vector2(120f, 100f);
@@ -93,7 +93,8 @@ public static class GameMenuContent
         bonus.sceneObject.SetActive(false);
         menu.bonusCoins = bonus.sceneObject;
 
-        var tuto = Pill(rt.transform, "Tuto", new Vector2(0.5f, 0.5f), new Vector2(1080f, 220f), new Vector2(0f, 420f), Night.WithAlpha(0.7f), new Color(0f, 0f, 0f, 0.3f));
+        // Under the boss's row, in the band the crafting ground's side columns use (they are gone by the time it shows).
+        var tuto = Pill(rt.transform, "Tuto", top, new Vector2(1080f, 220f), new Vector2(0f, HudLayout.ColumnSlot(0, 220f)), Night.WithAlpha(0.7f), new Color(0f, 0f, 0f, 0.3f));
         var tutoText = Label(tuto.transform, "tTuto", "TUTO", 60, Color.white, 0f);
         tutoText.wrap = true;
         tutoText.rectTransform.sizeDelta = new Vector2(980f, 200f);
@@ -116,23 +117,30 @@ public static class GameMenuContent
     }
 }
 
-/// <summary>The parts counter makes way for the progress bar when the bar shows (the tank is out).</summary>
+/// <summary>
+/// The parts counter, and the other panels of the crafting ground (the tank's stats), make way for the
+/// progress bar when the bar shows (the tank is out).
+/// </summary>
 public sealed class HudSwap : Behaviour
 {
-    private SceneObject? _counter;
     private SceneObject? _bar;
+    private readonly List<SceneObject> _groundOnly = [];
 
     public void Set(SceneObject counter, SceneObject bar)
     {
-        _counter = counter;
         _bar = bar;
+        AddGroundOnly(counter);
     }
+
+    /// <summary>A panel shown only while the tank is being built.</summary>
+    public void AddGroundOnly(SceneObject panel) => _groundOnly.Add(panel);
 
     protected override void LateUpdate()
     {
-        if (_counter == null || _bar == null || _counter.destroyed || _bar.destroyed) return;
+        if (_bar == null || _bar.destroyed) return;
         var show = !_bar.activeSelf;
-        if (_counter.activeSelf != show) _counter.SetActive(show);
+        foreach (var o in _groundOnly)
+            if (!o.destroyed && o.activeSelf != show) o.SetActive(show);
     }
 }
 

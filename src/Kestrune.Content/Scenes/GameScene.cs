@@ -83,6 +83,16 @@ public static class GameScene
         // After the menus, so the coin balance draws over them.
         crafting.player.coinManager = Economy.EconomyContent.Install(game, canvas).coinManager;
         Economy.CoinMenusContent.Install(game, canvas, flow, crafting.player.coinManager);
+        // World labels give way to every panel of the interface and to nearer labels; the timer always
+        // shows, and the others give way to it while it runs.
+        var labelLayout = labels.sceneObject.AddComponent<WorldLabelLayout>();
+        HudLayout.CollectPanels(canvas, labels, labelLayout.blockers);
+        labelLayout.bottomInset = TestAdOverlay.BANNER_HEIGHT;
+        if (flow.interactionSlider is { } timer)
+        {
+            if (timer.GetComponent<WorldAnchor>() is { } anchor) labelLayout.pinned.Add(anchor);
+            if (timer.track?.GetComponent<RectTransform>() is { } ring) labelLayout.blockers.Add(ring);
+        }
         // Last, so a map problem shows over everything.
         Maps.MapProblemNotice.Build(canvas);
         gameObject.SetActive(true);

@@ -44,6 +44,15 @@ internal static class EffectRecipes
         return Synth.Finish(b, drive: 0);
     }
 
+    /// <summary>A press turned down (too few coins): two short, low, buzzing "uh-uh" notes, the second lower.</summary>
+    public static float[] Refuse()
+    {
+        var b = Synth.Buffer(0.3);
+        new Tone { wave = Wave.Square, duty = 0.4, freq = 220, freqEnd = 200, attack = 0.004, decay = 0.09, curve = 1.5, gain = 0.6 }.Render(b, 0);
+        new Tone { wave = Wave.Square, duty = 0.4, freq = 165, freqEnd = 150, attack = 0.004, decay = 0.13, curve = 1.5, gain = 0.6 }.Render(b, 0.13);
+        return Synth.Finish(Synth.LowPass(b, 1800, poles: 2));
+    }
+
     // ---- jingles ----
 
     /// <summary>Level won: a quick rising arpeggio into a held major chord, with a sparkle on top.</summary>

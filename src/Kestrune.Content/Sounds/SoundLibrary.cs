@@ -61,6 +61,7 @@ public static partial class SoundLibrary
         new("WheelTick", Kind.Effect, EffectRecipes.WheelTick),
         new("Reward", Kind.Effect, EffectRecipes.Reward),
         new("Upgrade", Kind.Effect, EffectRecipes.Upgrade),
+        new("Refuse", Kind.Effect, EffectRecipes.Refuse),
 
         new("Flame", Kind.LoopingEffect, EffectRecipes.Flame),
         new("TankEngine", Kind.LoopingEffect, EffectRecipes.TankEngine),

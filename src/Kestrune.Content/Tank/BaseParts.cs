@@ -25,7 +25,7 @@ public static class BaseParts
     internal static readonly TankPartInfo[] Infos =
     [
         new(Wheels, "PartWheels", "Wheels", TankPartType.baseWheelsPart, new Vector3(0.5f, 20f, 1.6f), 0),
-        new(Treads, "PartTreads", "Treads", TankPartType.baseWheelsPart, new Vector3(0.5f, 35f, 1.0f), 300),
+        new(Treads, "PartTreads", "Treads", TankPartType.baseWheelsPart, new Vector3(0.5f, 35f, 1.0f), 250),
         new(Roller, "PartRoller", "Spike Roller", TankPartType.baseWheelsPart, new Vector3(1.0f, 25f, 1.3f), 600),
         new(Drone, "PartDrone", "Drone", TankPartType.baseWheelsPart, new Vector3(0.3f, 10f, 2.2f), 900),
         new(Spider, "PartSpider", "Spider Legs", TankPartType.baseWheelsPart, new Vector3(1.0f, 25f, 1.5f), 1200),

@@ -1,3 +1,4 @@
+using Kestrune.Content.Effects;
 using System.Numerics;
 using Kestrune.Engine;
 using static Kestrune.Content.Tanks.TankLook;
@@ -13,8 +14,20 @@ public static class CannonParts
 {
     public const string FlameTag = "Flame";
 
-    /// <summary>Name of the projectile template in the effects registry.</summary>
-    public const string BulletName = "Bullet";
+    /// <summary>Name of the plain projectile template in the effects registry.</summary>
+    public const string BulletName = ProjectileTemplates.Bullet;
+
+    /// <summary>
+    /// What each gun head fires, and how fast (distance per frame): the single cannon lobs explosive
+    /// shells that burst among a crowd, the twin fires piercing bolts through a row, the triple launches
+    /// rockets with the widest blast.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, (string projectile, float speed)> Projectiles = new Dictionary<string, (string, float)>
+    {
+        [Cannon] = (ProjectileTemplates.BulletHeavy, 0.4f),
+        [Twin] = (ProjectileTemplates.BulletLaser, 0.6f),
+        [Triple] = (ProjectileTemplates.BulletRocket, 0.42f),
+    };
 
     public const string Cannon = "Parts/Cannon/Cannon";
     public const string Twin = "Parts/Cannon/Twin";
@@ -75,7 +88,7 @@ public static class CannonParts
     }
 
     /// <summary>A barrel along +Z from the dome with its turret, fire point and muzzle flash.</summary>
-    private static Turret Barrel(Transform parent, int index, float x, float length)
+    private static Turret Barrel(Transform parent, int index, float x, float length, (string projectile, float speed) shot)
     {
         var node = Node(parent, "Turret" + index.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(x, 0.28f, 0.2f));
         var m = new Mesh("Barrel");
@@ -91,8 +104,8 @@ public static class CannonParts
         flash.GetComponent<MeshRenderer>()!.sharedMaterial = Mat(Hub, true);
         var turret = node.AddComponent<Turret>();
         turret.firePoint = fire.transform;
-        turret.bulletName = BulletName;
-        turret.bulletSpeed = 0.45f;
+        turret.bulletName = shot.projectile;
+        turret.bulletSpeed = shot.speed;
         turret.fireRate = 1f;
         turret.cdFire = 0.2f * index;
         flash.SetActive(false);
@@ -107,7 +120,8 @@ public static class CannonParts
         Dome(t, 0.9f + 0.2f * barrelX.Length);
         var turrets = new Turret[barrelX.Length];
         float length = barrelX.Length == 1 ? 1.15f : barrelX.Length == 2 ? 1.0f : 0.9f;
-        for (int i = 0; i < barrelX.Length; i++) turrets[i] = Barrel(t, i, barrelX[i], length);
+        var shot = Projectiles[info.path];
+        for (int i = 0; i < barrelX.Length; i++) turrets[i] = Barrel(t, i, barrelX[i], length, shot);
         part.turrets = turrets;
         return root;
     }

@@ -139,15 +139,22 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public virtual void OnPointerExit(PointerEventData eventData) => _pointerInside = false;
 }
 
-/// <summary>A clickable widget: <see cref="onClick"/> fires when the pointer goes down and up on it while interactable.</summary>
+/// <summary>
+/// A clickable widget: <see cref="onClick"/> fires when the pointer goes down and up on it while
+/// interactable; <see cref="onRefused"/> fires for the same press while it is not, so a greyed button
+/// can still say no (a shake, a sound).
+/// </summary>
 public sealed class Button : Selectable, IPointerClickHandler
 {
     public UIEvent onClick { get; } = new();
 
+    public UIEvent onRefused { get; } = new();
+
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (eventData.button != PointerButton.Left || !isActiveAndEnabled || !IsInteractable()) return;
-        onClick.Invoke();
+        if (eventData.button != PointerButton.Left || !isActiveAndEnabled) return;
+        if (IsInteractable()) onClick.Invoke();
+        else onRefused.Invoke();
     }
 
     public override bool Submit()

@@ -26,8 +26,24 @@ public sealed class WorldAnchor : Behaviour
     /// <summary>The camera to project with; null: the world's main camera.</summary>
     public Camera? projectionCamera;
 
-    /// <summary>True while the point is in front of the camera and the widget shows.</summary>
+    /// <summary>True while the point is in front of the camera (the widget shows unless a layout hides it).</summary>
     public bool visible { get; private set; }
+
+    /// <summary>Distance of the point in front of the camera at the last placing (nearer labels win a <see cref="WorldLabelLayout"/>).</summary>
+    public float depth { get; private set; }
+
+    /// <summary>Set by a <see cref="WorldLabelLayout"/>: the label would cover a panel or a nearer label, so it stays hidden.</summary>
+    public bool hiddenByLayout
+    {
+        get => _hiddenByLayout;
+        set
+        {
+            _hiddenByLayout = value;
+            if (_group != null) _group.alpha = visible && !value ? 1f : 0f;
+        }
+    }
+
+    private bool _hiddenByLayout;
 
     private CanvasGroup? _group;
     private RectTransform? _rect;
@@ -54,10 +70,11 @@ public sealed class WorldAnchor : Behaviour
             if (s.Z > cam.nearClipPlane && float.IsFinite(s.X) && float.IsFinite(s.Y) && parent.ScreenToLocal(new Vector2(s.X, s.Y), out var local))
             {
                 _rect!.SetPivotPosition(local + canvasOffset);
+                depth = s.Z;
                 show = true;
             }
         }
         visible = show;
-        if (_group != null) _group.alpha = show ? 1f : 0f;
+        if (_group != null) _group.alpha = show && !_hiddenByLayout ? 1f : 0f;
     }
 }

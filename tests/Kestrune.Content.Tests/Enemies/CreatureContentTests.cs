@@ -86,6 +86,7 @@ public class CreatureContentTests
     [Fact]
     public void Out_on_the_level_creatures_run_into_the_tank_hurt_it_and_are_hurt_by_its_armour()
     {
+        // Level 1 is a gentle first win the shells clear from afar; by level 5 the crowd reaches the tank.
         Run((world, game) =>
         {
             var bot = new CraftingAutoPlayer(game);
@@ -108,6 +109,6 @@ public class CreatureContentTests
             Assert.True(scratched, "the armour never hurt a creature");
             var bar = player.dockManager!.theTank!.hpBar!;
             Assert.True(bar.directFill!.fillAmount < 1f, "the health bar never dropped");
-        });
+        }, level: 5);
     }
 }

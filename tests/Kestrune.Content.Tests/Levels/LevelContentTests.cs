@@ -104,8 +104,14 @@ public class LevelContentTests
         Assert.True(map.enemiesCount > 0);
         Assert.All(map.allEnemies, e => Assert.False(e.sceneObject.activeSelf));
 
+        // Each kind walks at its own speed, times the map's pace.
+        var pace = MapLibrary.LoadData(2)!.enemySpeed;
         map.ActivateEnemies();
-        Assert.All(map.allEnemies, e => Assert.True(e.sceneObject.activeInHierarchy && e.isActivated && e.aiSpeed == 2f));
+        Assert.All(map.allEnemies, e =>
+        {
+            Assert.True(e.sceneObject.activeInHierarchy && e.isActivated);
+            Assert.Equal(DefaultKinds.EnemyStats[Bare(e.name)].speed * pace, e.aiSpeed, 4);
+        });
     }
 
     [Theory]

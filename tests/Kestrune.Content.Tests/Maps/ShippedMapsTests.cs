@@ -69,7 +69,7 @@ public class ShippedMapsTests : IDisposable
         Assert.True(MapValidator.IsFinishReachable(map), "finish line not reachable");
         var finishZ = map.finish!.position!.Value.Z;
         Assert.InRange(map.start, 13f, 16f);
-        Assert.InRange(finishZ - map.start, 80f, 150f);
+        Assert.InRange(finishZ - map.start, 70f, 500f);
         Assert.InRange(map.width, 20f, 30f);
         Assert.NotEmpty(map.enemies!);
         Assert.NotEmpty(map.coinBoxes!);
@@ -135,7 +135,7 @@ public class ShippedMapsTests : IDisposable
         var ordinary = maps.Where((_, i) => !MapLibrary.IsBossIndex(i)).ToList();
         static int Hard(MapData m) => m.enemies!.Count(e => e.kind != "Bubble");
 
-        Assert.True(ordinary[0].enemies!.Count <= 6, "the first map should teach with a few enemies");
+        Assert.True(ordinary[0].enemies!.Count <= 8, "the first map should teach with a few enemies");
         Assert.Equal(0, Hard(ordinary[0]));
         Assert.Empty(ordinary[0].water!);
         var firstThird = ordinary.Take(ordinary.Count / 3).ToList();

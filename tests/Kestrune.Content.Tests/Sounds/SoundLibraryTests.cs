@@ -46,7 +46,7 @@ public class SoundLibraryTests
         string[] played =
         [
             "SelectButton", "SelectButtonWinLose", "Win", "Footstep1", "Footstep2", "TakePart", "Jump", "Poof",
-            "UnplugPump", "Cash2", "Coins", "BubbleDeath", "PowerMeteorExplosion",
+            "UnplugPump", "Cash2", "Coins", "BubbleDeath", "PowerMeteorExplosion", "Refuse",
         ];
         foreach (var name in played) Assert.Contains(name, SoundLibrary.EffectNames);
         Assert.Contains(SoundLibrary.MainTheme, SoundLibrary.MusicNames);

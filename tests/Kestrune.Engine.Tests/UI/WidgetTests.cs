@@ -8,7 +8,7 @@ public class WidgetTests
     private static readonly Vector2 Size = new(400, 200);
 
     [Fact]
-    public void Button_clicks_only_when_interactable_and_tints_its_graphic_by_state()
+    public void Button_clicks_only_when_interactable_refuses_otherwise_and_tints_its_graphic_by_state()
     {
         var ui = new Ui();
         var button = ui.Widget<Button>("b", Vector2.Zero, Size);
@@ -17,6 +17,7 @@ public class WidgetTests
         var log = new List<string>();
         button.onClick.AddListener(() => throw new InvalidOperationException("boom"));
         button.onClick.AddListener(() => log.Add("second"));
+        button.onRefused.AddListener(() => log.Add("refused"));
         var p = ui.Screen(0, 0);
 
         using (var captured = Log.Capture())
@@ -33,14 +34,14 @@ public class WidgetTests
 
         button.interactable = false;
         ui.Click(p);
-        Assert.Single(log);
+        Assert.Equal(["second", "refused"], log);
         Assert.Equal(SelectionState.Disabled, button.currentSelectionState);
         Assert.Equal(0.5f, image.finalColor.a, 4);
 
         button.interactable = true;
         button.onClick.RemoveAllListeners();
         ui.Click(p);
-        Assert.Single(log);
+        Assert.Equal(2, log.Count);
     }
 
     [Theory]

@@ -295,16 +295,23 @@ public class BossTests
     }
 
     [Fact]
-    public void A_piercing_orb_flies_on_and_the_last_point_of_health_loses_the_level()
+    public void A_piercing_orb_flies_on_and_the_last_point_of_health_loses_the_level_and_ends_the_shots()
     {
         using var f = new EnemyFixture();
-        f.player.health = 1f;
+        f.player.health = 2f;
         var orb = SceneObject.Instantiate(Orb(piercer: true), new Vector3(0f, 0.5f, 3f), Rotations.Euler(0f, 180f, 0f), f.trash);
         f.Steps(40);
         Assert.True(orb.activeSelf);
         Assert.True(orb.transform.position.Z < -3f);
+        Assert.Equal((1f, Game.States.Playing), (f.player.health, f.game.state));
+
+        var last = SceneObject.Instantiate(Orb(piercer: true), new Vector3(0f, 0.5f, 3f), Rotations.Euler(0f, 180f, 0f), f.trash);
+        f.Steps(40);
         Assert.Equal(Game.States.Lose, f.game.state);
         Assert.False(f.tank.canMove);
+        // The level is over: no shot flies on behind the lose panel.
+        Assert.False(orb.activeSelf);
+        Assert.False(last.activeSelf);
     }
 
     [Fact]

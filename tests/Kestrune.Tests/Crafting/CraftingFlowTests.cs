@@ -71,6 +71,7 @@ public class CraftingFlowTests
         var open = f.AddDisplayer<ArmorPart>(ArmorAt, "Shell");
         open.starHolder = new SceneObject("Stars", open.transform);
         for (var i = 0; i < 5; i++) new SceneObject("Star", open.starHolder.transform);
+        open.starSetter = StarsSetter.FromChildren(open.starHolder);
         ADataManager.SetInt("Shelllvl", 3);
         f.Step();
 
@@ -178,10 +179,12 @@ public class CraftingFlowTests
         Assert.True(f.hud.bEnterTank!.interactable);
     }
 
-    [Fact]
-    public void The_door_sequence_blocks_movement_until_the_tank_is_through_then_hands_over_control()
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]   // the hint teaches the first level only
+    public void The_door_sequence_blocks_movement_until_the_tank_is_through_then_hands_over_control(int level, bool hint)
     {
-        using var f = new CraftingFixture();
+        using var f = new CraftingFixture(level);
         f.AddDisplayer<WheelPart>(BaseAt, "Wheels");
         f.AddDisplayer<ArmorPart>(ArmorAt, "Shell");
         f.AddDisplayer<CanonPart>(CannonAt, "Gun");
@@ -211,7 +214,7 @@ public class CraftingFlowTests
         Assert.Equal(CraftingFixture.DockPosition.Z + 15f, f.player.transform.position.Z, 2);
         Assert.Equal((true, true), (f.flow.playerCanMove, f.flow.canControlTank));
         Assert.True(f.tank.canAim);
-        Assert.True(f.hud.tuto!.activeSelf);
+        Assert.Equal(hint, f.hud.tuto!.activeSelf);
         Assert.True(f.hud.progressBar!.activeSelf);
         Assert.False(f.hud.bossindicator!.activeSelf);
 

@@ -35,8 +35,14 @@ internal sealed class EnemyFixture : IDisposable
         flow.lvlToStartGift = 100;
         hud = new SceneObject("MenuGame", go.transform).AddComponent<MenuGame>();
         game.menuGame = hud;
-        hud.progressFill = new SceneObject("Fill", flow.transform).AddComponent<Image>();
-        hud.tProgress = new SceneObject("Percent", flow.transform).AddComponent<Text>();
+        var barObject = new SceneObject("ProgressBar", flow.transform);
+        hud.progressBar = barObject;
+        hud.progressFill = new SceneObject("Fill", barObject.transform).AddComponent<Image>();
+        hud.tProgress = new SceneObject("Percent", barObject.transform).AddComponent<Text>();
+        var bar = barObject.AddComponent<ProgressBar>();
+        bar.fill = hud.progressFill;
+        bar.tPourcentage = hud.tProgress;
+        bar.ResetBar();
         game.fullGameController = flow;
 
         var playerObject = new SceneObject("Player") { tag = "Player" };

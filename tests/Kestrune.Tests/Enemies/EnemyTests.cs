@@ -269,14 +269,20 @@ public class EnemyTests
         Assert.Equal(2, f.map.allEnemies.Count);
         Assert.Equal("0%", f.hud.tProgress!.text);
 
+        // Through the bar's own animation: the text at once, the fill over 0.15 s, linear.
         first.TakeDamage(1f);
         Assert.Equal([last], f.map.allEnemies);
-        Assert.Equal((0.5f, "50%"), (f.hud.progressFill!.fillAmount, f.hud.tProgress.text));
+        Assert.Equal("50%", f.hud.tProgress.text);
+        f.Steps(4);
+        Assert.InRange(f.hud.progressFill!.fillAmount, 0.2f, 0.3f);
+        f.Steps(4);
+        Assert.Equal(0.5f, f.hud.progressFill.fillAmount, 3);
         Assert.Equal(Game.States.Playing, f.game.state);
         Assert.True(f.tank.canMove);
 
         last.TakeDamage(1f);
         Assert.Empty(f.map.allEnemies);
+        f.Steps(8);
         Assert.Equal((1f, "100%"), (f.hud.progressFill.fillAmount, f.hud.tProgress.text));
         Assert.Equal(Game.States.Win, f.game.state);
         Assert.False(f.tank.canMove);

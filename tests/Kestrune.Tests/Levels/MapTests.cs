@@ -41,16 +41,17 @@ public class MapTests
         Assert.Equal(["Bubble0", "Bubble1", "Bubble2"], map.allEnemies.Select(e => e.name));
         Assert.All(map.allEnemies, e => Assert.False(e.sceneObject.activeSelf));
 
+        // The map's pace scales each creature's own speed; their first frame comes after this and keeps it.
+        map.enemySpeedFactor = 1.5f;
         map.ActivateEnemies();
-        // The creatures' own first frame comes after this and keeps the map's speed.
         f.Step();
         Assert.All(map.allEnemies, e =>
         {
             Assert.True(e.sceneObject.activeInHierarchy);
             Assert.True(e.isActivated);
-            Assert.Equal(2f, e.aiSpeed);
+            Assert.Equal(3.5f * 1.5f, e.aiSpeed, 4);
             Assert.True(e.GetAnimator()!.GetBool("Moving"));
-            Assert.Equal(2f, e.GetAnimator()!.speed);
+            Assert.Equal(3.5f * 1.5f, e.GetAnimator()!.speed, 4);
         });
     }
 

@@ -115,7 +115,7 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void The_win_panel_slides_in_from_above_to_its_place_every_time_it_shows()
+    public void The_win_panel_slides_in_from_the_side_to_its_place_every_time_it_shows()
     {
         using var f = new MenuFixture().Ready();
         var home = f.win.panel!.anchoredPosition;
@@ -123,11 +123,12 @@ public class MenuFlowTests
         // This fixture loads no string tables, so a text shows its key and its values.
         Assert.Equal("LEVEL_COMPLETE 1", f.win.tTitle!.text);
         var start = f.win.panel.anchoredPosition;
-        Assert.True(start.Y > home.Y + 1000f, $"the panel starts at {start}");
+        Assert.True(start.X < home.X - 1000f && start.Y == home.Y, $"the panel starts at {start}");
 
         f.kit.Step(10);
         var mid = f.win.panel.anchoredPosition;
-        Assert.InRange(mid.Y, home.Y + 1f, start.Y - 1f);
+        Assert.InRange(mid.X, start.X + 1f, home.X + 200f);
+        Assert.Equal(home.Y, mid.Y);
 
         // Leaving in the middle of the slide must not move the panel's place for the next win.
         f.game.state = Game.States.Home;

@@ -19,7 +19,31 @@ public class CoinMenuTests
         f.coins.ShowDisplayerMenu();
         Assert.Equal((buy, coinsShown, upgrade),
             (f.coins.bBuy!.interactable, f.coins.bCoins!.transform.parent!.sceneObject.activeSelf, f.coins.bUpgrade!.interactable));
-        Assert.True(f.coins.bBuy.sceneObject.activeInHierarchy);
+        // Buying shows only at a locked part, upgrading only at an owned one.
+        Assert.Equal((locked, !locked), (f.coins.bBuy.sceneObject.activeInHierarchy, f.coins.bUpgrade.sceneObject.activeInHierarchy));
+    }
+
+    [Fact]
+    public void Pressing_the_greyed_buy_button_shakes_it_and_buys_nothing()
+    {
+        using var f = new UpgradeFixture(400);
+        var d = f.AddDisplayer("Plate", new Vector3(5f, 0f, 0f), locked: true, price: 500);
+        f.StandAt(d);
+        var button = f.coins.bBuy!;
+        var rest = button.transform.localPosition;
+        button.onRefused.Invoke();                          // what a press on the greyed button raises
+        var moved = 0f;
+        for (var i = 0; i < 10; i++)
+        {
+            f.Step();
+            moved = MathF.Max(moved, MathF.Abs(button.transform.localPosition.X - rest.X));
+        }
+        Assert.True(moved > 5f);
+        f.StepSeconds(CoinManager.REFUSE_DURATION);
+        Assert.Equal(rest, button.transform.localPosition);
+        Assert.False(f.buy.sceneObject.activeSelf);
+        Assert.Equal(400, f.Coins);
+        Assert.True(d.isLocked);
     }
 
     [Fact]

@@ -30,6 +30,15 @@ public class Map : KRBehaviour
     /// <summary>Where the boss or the duel opponent is placed.</summary>
     public Transform? bossSpawnPoint;
 
+    /// <summary>
+    /// Multiplies every enemy kind's own walking speed when the tank sets off: the map sets the pace,
+    /// the kinds keep their differences. 1 walks each kind at its own speed.
+    /// </summary>
+    public float enemySpeedFactor = 1f;
+
+    /// <summary>The finish line's root (tagged "End"); hidden on boss and duel levels, whose end is a fight.</summary>
+    public SceneObject? finishLine;
+
     /// <summary>The targeting range this level gives the player's tank.</summary>
     public float tankTargetRange { get; private set; } = RANGE_NORMAL;
 
@@ -48,6 +57,7 @@ public class Map : KRBehaviour
         SetBossIndicator(isBossMap);
         if (isBossMap)
         {
+            HideFinishLine();
             SpawnBoss2();
             SetTankTargetRange(RANGE_BOSS);
         }
@@ -79,17 +89,31 @@ public class Map : KRBehaviour
         CollectEnemies();
     }
 
-    /// <summary>Shows and starts every listed enemy, walking at speed 2. Called when the tank sets off.</summary>
+    /// <summary>
+    /// Shows and starts every listed enemy, each kind at its own speed scaled by <see cref="enemySpeedFactor"/>
+    /// (the animation keeps step with it). Called when the tank sets off.
+    /// </summary>
     public void ActivateEnemies()
     {
+        var factor = float.IsFinite(enemySpeedFactor) && enemySpeedFactor > 0f ? enemySpeedFactor : 1f;
         foreach (var e in allEnemies)
         {
             if (e == null || e.destroyed) continue;
             e.sceneObject.SetActive(true);
             e.ActivateAi();
             e.ConfigAnimator();
-            e.SetSpeed(2f, 2f);
+            var speed = e.aiSpeed * factor;
+            e.SetSpeed(speed, speed);
         }
+    }
+
+    /// <summary>
+    /// Hides the finish line: on boss and duel levels the win belongs to the boss's or the opponent's
+    /// death, and crossing a line must not end the level without the fight.
+    /// </summary>
+    public void HideFinishLine()
+    {
+        if (finishLine != null && !finishLine.destroyed) finishLine.SetActive(false);
     }
 
     /// <summary>Destroys every child of the enemies node and empties the list (the count stays).</summary>
@@ -115,6 +139,7 @@ public class Map : KRBehaviour
     public void SetUpDuelMode()
     {
         isDuelMap = true;
+        HideFinishLine();
         ClearAllEnemies();
         ClearBoxes();
         game?.SoftClearTrash();
@@ -191,10 +216,10 @@ internal static class MapLinks
     public static IReadOnlyList<SceneObject>? Opponents(FullGameController? flow) => flow?.allAiTanks;
 
     /// <summary>The nickname chosen on the versus screen.</summary>
-    public static string OpponentPseudo(FullGameController? flow) => VersusMenu.current?._opponentPseudo ?? "";
+    public static string OpponentPseudo(FullGameController? flow) => flow?.versusMenu?._opponentPseudo ?? "";
 
     /// <summary>The flag chosen on the versus screen.</summary>
-    public static Sprite? OpponentFlag(FullGameController? flow) => VersusMenu.current?._opponentFlag;
+    public static Sprite? OpponentFlag(FullGameController? flow) => flow?.versusMenu?._opponentFlag;
 
     public static void SetCurrentAi(FullGameController? flow, AiTank? tank)
     {

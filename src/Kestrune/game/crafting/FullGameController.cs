@@ -38,6 +38,15 @@ public class FullGameController : KRBehaviour
     public Transform? playerTankSafeWater;
     public Text? tNumParts;
 
+    /// <summary>The versus screen: source of the duel opponent's name and flag.</summary>
+    public VersusMenu? versusMenu;
+
+    /// <summary>The waypoint picker the opponent tank roams by.</summary>
+    public PosGenerator? posGenerator;
+
+    /// <summary>The character skins: the saved look is applied through it when the level flow starts.</summary>
+    public SkinManager? skinManager;
+
     private Vector3 _initDoorPos;
 
     [NotCopied] private List<Displayer>? _displayers;
@@ -59,6 +68,7 @@ public class FullGameController : KRBehaviour
     protected override void Start()
     {
         if (door != null && _initDoorPos == Vector3.Zero) _initDoorPos = door.position;
+        if (skinManager != null && !skinManager.destroyed) skinManager.ApplySavedLook();
         if (interactionSlider != null)
         {
             interactionSlider.sceneObject.SetActive(true);
@@ -199,7 +209,9 @@ public class FullGameController : KRBehaviour
         playerCanMove = true;
         var hud = menu;
         if (hud == null) return;
-        hud.tuto?.SetActive(true);
+        // The hint teaches the first level only; shown again later it was noise over the play.
+        var firstLevel = (dataManager?.GetLevel() ?? DataManager.DEFAULT_LEVEL) <= DataManager.DEFAULT_LEVEL;
+        if (firstLevel && !duel) hud.tuto?.SetActive(true);
         if (!duel) hud.progressBar?.SetActive(true);
         hud.ResetProgressBar();
         InvokeCallback(TUTO_DURATION, HideTuto);

@@ -37,7 +37,7 @@ public partial class CoinManager : IDisplayerMenu
     /// <summary>The add-coins pop-up was opened from the sliding coins button (closing it brings the group back).</summary>
     public bool coinMenuOpenedFromSlider;
 
-    [NotCopied] private Action? _addCoins, _buy, _buyAfterAd, _upgrade, _coins;
+    [NotCopied] private Action? _addCoins, _buy, _buyAfterAd, _upgrade, _coins, _refuse;
 
     protected override void Start()
     {
@@ -47,6 +47,7 @@ public partial class CoinManager : IDisplayerMenu
 
         bAddCoins?.onClick.AddListener(_addCoins ??= OnAddCoins);
         bBuy?.onClick.AddListener(_buy ??= OnBuy);
+        bBuy?.onRefused.AddListener(_refuse ??= RefuseBuy);
         bUpgrade?.onClick.AddListener(_upgrade ??= OnUpgrade);
         bCoins?.onClick.AddListener(_coins ??= OnCoins);
 
@@ -72,9 +73,27 @@ public partial class CoinManager : IDisplayerMenu
         }
         if (bCoins != null) Group(bCoins)?.sceneObject.SetActive(locked && !affordable);
         if (onScreenPos != null) AnimateButton(bCoins, onScreenPos, Ease.OutBack, 2f * SLIDE_STAGGER);
+        // Buying applies only to a locked part and upgrading only to an owned one: the other is not shown.
+        Group(bBuy)?.sceneObject.SetActive(locked);
+        Group(bUpgrade)?.sceneObject.SetActive(displayer != null && !locked);
         if (bBuy != null) bBuy.interactable = locked && affordable;
         // Without a displayer there is nothing to upgrade either.
         if (bUpgrade != null) bUpgrade.interactable = displayer != null && !locked;
+    }
+
+    /// <summary>Seconds of the head-shake a greyed buy button gives when pressed.</summary>
+    public const float REFUSE_DURATION = 0.4f;
+
+    /// <summary>The greyed buy button was pressed (coins are short): it shakes its head and says so.</summary>
+    public void RefuseBuy()
+    {
+        if (bBuy == null || bBuy.destroyed) return;
+        var t = bBuy.transform;
+        Tweens.Kill(t, true);
+        t.PunchPosition(new System.Numerics.Vector3(40f, 0f, 0f), REFUSE_DURATION, 8, 0.6f);
+        EconomyLinks.Sound(this, "Refuse");
+        var hud = Group(bCoins);
+        if (hud != null && hud.sceneObject.activeSelf) hud.PunchScale(new System.Numerics.Vector3(0.12f, 0.12f, 0f), REFUSE_DURATION, 6);
     }
 
     /// <summary>Slides the group out (coins, then buy, then upgrade).</summary>

@@ -39,8 +39,9 @@ public class Boss : Enemy
 
     protected override void Update()
     {
-        if (game == null || game.state != Game.States.Playing) return;
-        if (!isActivated)
+        if (game == null) return;
+        // Out of play (the level is over) or not yet activated: no wave runs.
+        if (!isActivated || !EnemyLinks.InPlay(game))
         {
             var wave = _waveFormation;
             if (wave != null && !wave.destroyed) wave.SetStopAttack();
@@ -90,5 +91,7 @@ public class Boss : Enemy
     {
         base.TakeDamage(damage);
         BossLinks.UpdateBar(hpBar, _baseHealth, health);
+        // The boss is the level's only listed enemy: the level bar shows the health taken off it.
+        if (!isDead) EnemyLinks.UpdateProgressBar(game, _baseHealth, MathF.Max(0f, health));
     }
 }

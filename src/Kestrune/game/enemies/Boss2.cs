@@ -71,8 +71,9 @@ public class Boss2 : Enemy
     protected override void Update()
     {
         base.Update();
-        // Not gated on the game's state: the timer runs while activated and stops with the boss's death.
-        if (!isActivated) return;
+        // The timer stops with the boss's death and with the level's end: no attacks behind the win
+        // or lose panel.
+        if (!isActivated || !EnemyLinks.InPlay(game)) return;
         BossLinks.ShowBar(hpBar);
         if (cdAttack <= 0f)
         {
@@ -154,10 +155,14 @@ public class Boss2 : Enemy
     {
         base.TakeDamage(damage);
         BossLinks.UpdateBar(hpBar, _baseHealth, health);
+        // The boss is the level's only listed enemy: the level bar shows the health taken off it.
+        if (!isDead) EnemyLinks.UpdateProgressBar(game, _baseHealth, MathF.Max(0f, health));
     }
 
     private void Fire(Transform? point)
     {
+        // A volley scheduled before the level ended does not finish after it.
+        if (!EnemyLinks.InPlay(game) || isDead) return;
         var template = projectile;
         if (template == null || template.destroyed)
         {
@@ -171,6 +176,7 @@ public class Boss2 : Enemy
 
     private void Summon(Transform? point)
     {
+        if (!EnemyLinks.InPlay(game) || isDead) return;
         var template = miniAI;
         if (template == null || template.destroyed)
         {

@@ -42,6 +42,12 @@ public class BulletBoss : KRBehaviour
 
     protected override void Update()
     {
+        // The level is over: the shot goes with it.
+        if (!EnemyLinks.InPlay(game))
+        {
+            Stop();
+            return;
+        }
         var t = transform;
         t.position += t.forward * bulletSpeed;
         _age += Time.deltaTime;
@@ -50,7 +56,7 @@ public class BulletBoss : KRBehaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other == null || !sceneObject.activeInHierarchy) return;
+        if (other == null || !sceneObject.activeInHierarchy || !EnemyLinks.InPlay(game)) return;
         if (other.CompareTag(PLAYER))
         {
             var p = other.GetComponentInParent<Player>();

@@ -134,7 +134,8 @@ public class Enemy : KRBehaviour
         }
         else if (other.CompareTag("Player"))
         {
-            if (FirstThisStep(ref _playerStep)) HurtPlayer();
+            // After the level's end a creature still touching the tank no longer hurts it.
+            if (FirstThisStep(ref _playerStep) && EnemyLinks.InPlay(game)) HurtPlayer();
         }
         else if (other.CompareTag("Flame"))
         {

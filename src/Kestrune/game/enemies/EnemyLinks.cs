@@ -8,6 +8,9 @@ namespace Kestrune;
 // fixtures, a level being torn down).
 internal static class EnemyLinks
 {
+    /// <summary>True while a level is being played; enemies, bosses and their shots act only then.</summary>
+    public static bool InPlay(Game? game) => game != null && !game.destroyed && game.state == Game.States.Playing;
+
     /// <summary>The engine's random generator, or a fixed one outside a world.</summary>
     public static GameRandom Random() => World.Current?.random ?? new GameRandom(0);
 
@@ -40,17 +43,12 @@ internal static class EnemyLinks
         if (coins != null && !coins.destroyed) coins.AddCoins(amount);
     }
 
-    /// <summary>The in-level bar of enemies killed: (max − current) / max, with its percentage.</summary>
-    public static void UpdateProgressBar(Game? game, int maxValue, int currentValue)
+    /// <summary>The in-level bar: (max − current) / max, animated, with its percentage punched.</summary>
+    public static void UpdateProgressBar(Game? game, float maxValue, float currentValue)
     {
         var hud = game?.menuGame as MenuGame;
-        if (hud == null || hud.destroyed || maxValue <= 0) return;
-        // PROGRESS BAR: until the bar has its own component with UpdateBar(max, current), the HUD's fill
-        // and text are set here directly; then this becomes that one call.
-        var fraction = (maxValue - currentValue) / (float)maxValue;
-        if (hud.progressFill != null && !hud.progressFill.destroyed) hud.progressFill.fillAmount = fraction;
-        if (hud.tProgress != null && !hud.tProgress.destroyed)
-            hud.tProgress.text = MathF.Round(fraction * 100f, MidpointRounding.ToEven).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        if (hud == null || hud.destroyed) return;
+        hud.levelProgress?.UpdateBar(maxValue, currentValue);
     }
 
     /// <summary>A sound effect through the kit with a pitch drawn uniformly from [pitchMin, pitchMax].</summary>

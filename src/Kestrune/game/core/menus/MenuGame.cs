@@ -45,12 +45,12 @@ public class MenuGame : AMenu
         if (tLevel != null) I18nElement.Bind(tLevel, levelKey, MenuGates.SavedLevel(dataManager));
     }
 
+    /// <summary>The bar's own component, which animates the fill and punches the text.</summary>
+    public ProgressBar? levelProgress =>
+        progressBar != null && !progressBar.destroyed && progressBar.GetComponent<ProgressBar>() is { destroyed: false } bar ? bar : null;
+
     /// <summary>Empties the progress bar ("0%").</summary>
-    public void ResetProgressBar()
-    {
-        if (progressFill != null && !progressFill.destroyed) progressFill.fillAmount = 0f;
-        if (tProgress != null && !tProgress.destroyed) tProgress.text = "0%";
-    }
+    public void ResetProgressBar() => levelProgress?.ResetBar();
 
     public void OnBack() => MenuGates.Interstitial(krManager, () =>
     {

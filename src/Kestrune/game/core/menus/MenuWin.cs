@@ -53,7 +53,8 @@ public class MenuWin : AMenu
             _homeTaken = true;
         }
         Tweens.Kill(panel);
-        panel.anchoredPosition = _panelHome + new Vector2(0f, slideDistance);
+        // From the left, level with its place: coming down from above, it crossed the top bar's coin balance.
+        panel.anchoredPosition = _panelHome + new Vector2(-slideDistance, 0f);
         // Real time: the slide must play even if game time is held.
         panel.AnchorPosTo(_panelHome, slideDuration).SetEase(Ease.OutBack).SetUpdate(true);
     }

@@ -1,0 +1,161 @@
+using Kestrune.Engine;
+using Kestrune.Plinth;
+
+namespace Kestrune.Content.Tests.Menus;
+
+/// <summary>
+/// Every screen at the three window shapes we check by eye: the panels drawn on it (the outermost
+/// painted widgets: bars, pills, buttons, cards, labels standing alone) never cover one another.
+/// </summary>
+public class HudOverlapTests
+{
+    private const float Dt = 1f / 60f;
+
+    public static readonly TheoryData<int, int> Sizes = new() { { 450, 975 }, { 390, 844 }, { 600, 900 } };
+
+    private static (World world, Game game) Boot(int width, int height, int level = 1, int coins = 0)
+    {
+        var world = new World { screenWidth = width, screenHeight = height };
+        var store = new MemoryStore();
+        if (level != 1) store.SetInt("LEVEL1", level);
+        store.SetInt("PLAYERCOINS1", coins);
+        var game = GameBoot.Start(world, store);
+        Settle(world);
+        return (world, game);
+    }
+
+    private static void Settle(World world, float seconds = 2f)
+    {
+        for (var i = 0; i < (int)(seconds / Dt); i++) world.Step(Dt);
+    }
+
+    /// <summary>
+    /// The panels on the window: each drawn widget belongs to its highest ancestor that does not fill
+    /// the window (the layers and menu roots do), and a panel's rect is the bounds of what it draws.
+    /// </summary>
+    internal static List<(string name, Rect rect)> Panels(World world)
+    {
+        var drawn = new List<Graphic>();
+        Canvas.CollectAllDrawables(world, drawn);
+        var w = world.screenWidth;
+        var h = world.screenHeight;
+        var screen = Rect.MinMaxRect(0f, 0f, w, h);
+        bool FillsWindow(Rect r) => r.width >= 0.95f * w && r.height >= 0.95f * h;
+        var panels = new Dictionary<SceneObject, Rect>();
+        var order = new List<SceneObject>();
+        foreach (var g in drawn)
+        {
+            if (!g.sceneObject.activeInHierarchy || !g.enabled || g.finalColor.a <= 0.02f) continue;
+            if (g is Text t && string.IsNullOrWhiteSpace(t.text)) continue;
+            if (g is Image { type: ImageType.Filled, fillAmount: <= 0f }) continue;
+            var r = g.GetScreenRect();
+            if (r.width <= 0.5f || r.height <= 0.5f || !r.Overlaps(screen) || FillsWindow(r)) continue;
+            var top = g.transform;
+            while (top.parent is { } p && p.sceneObject.GetComponent<RectTransform>() is { } prt && !FillsWindow(prt.GetScreenRect())) top = p;
+            var key = top.sceneObject;
+            // The kit's strip behind the ad banner is the banner's own frame.
+            if (key.name == "iBanner") continue;
+            if (panels.TryGetValue(key, out var u))
+                panels[key] = Rect.MinMaxRect(MathF.Min(u.xMin, r.xMin), MathF.Min(u.yMin, r.yMin), MathF.Max(u.xMax, r.xMax), MathF.Max(u.yMax, r.yMax));
+            else
+            {
+                panels[key] = r;
+                order.Add(key);
+            }
+        }
+        return [.. order.Select(o => (o.transform.parent?.name + "/" + o.name, panels[o]))];
+    }
+
+    private static void AssertNoOverlap(World world, string screen)
+    {
+        var panels = Panels(world);
+        var clashes = new List<string>();
+        for (var i = 0; i < panels.Count; i++)
+        for (var j = i + 1; j < panels.Count; j++)
+        {
+            var a = panels[i].rect;
+            var b = panels[j].rect;
+            // A shared edge or a pixel of rounding is not an overlap.
+            var dx = MathF.Min(a.xMax, b.xMax) - MathF.Max(a.xMin, b.xMin);
+            var dy = MathF.Min(a.yMax, b.yMax) - MathF.Max(a.yMin, b.yMin);
+            if (dx > 1f && dy > 1f) clashes.Add($"{panels[i].name} {a} × {panels[j].name} {b}");
+        }
+        Assert.True(clashes.Count == 0, $"{screen} at {world.screenWidth}×{world.screenHeight}:\n" + string.Join("\n", clashes));
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Home(int width, int height)
+    {
+        var (world, _) = Boot(width, height);
+        try { AssertNoOverlap(world, "home"); }
+        finally { world.Clear(); }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Crafting_ground_of_a_boss_level_at_a_locked_displayer_with_the_menu_slid_in(int width, int height)
+    {
+        var (world, game) = Boot(width, height, level: 4);
+        try
+        {
+            (game.menuHome as MenuHome)!.bPlay!.onClick.Invoke();
+            Settle(world, 0.5f);
+            var player = world.FindObjectOfType<Player>()!;
+            var locked = game.fullGameController!.displayersParent!.GetComponentsInChildren<Displayer>().First(d => d.isLocked);
+            player.transform.position = locked.transform.position;
+            Settle(world, 3f);
+            Assert.Same(locked, player.currentDisplayer);
+            AssertNoOverlap(world, "crafting ground at a displayer");
+        }
+        finally { world.Clear(); }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Level_under_way_on_a_boss_level(int width, int height)
+    {
+        var (world, game) = Boot(width, height, level: 4);
+        try
+        {
+            (game.menuHome as MenuHome)!.bPlay!.onClick.Invoke();
+            Settle(world, 0.5f);
+            game.fullGameController!.OpenDoor();
+            Settle(world, 4f);
+            AssertNoOverlap(world, "level under way");
+        }
+        finally { world.Clear(); }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Win_and_lose_screens_even_while_they_slide_in(int width, int height)
+    {
+        var (world, game) = Boot(width, height);
+        try
+        {
+            (game.menuHome as MenuHome)!.bPlay!.onClick.Invoke();
+            Settle(world, 0.5f);
+            game.Win();
+            for (var i = 0; i < 40; i++)
+            {
+                world.Step(Dt);
+                if (i % 8 == 0) AssertNoOverlap(world, $"win, frame {i}");
+            }
+            Settle(world, 2f);
+            AssertNoOverlap(world, "win");
+        }
+        finally { world.Clear(); }
+
+        (world, game) = Boot(width, height);
+        try
+        {
+            (game.menuHome as MenuHome)!.bPlay!.onClick.Invoke();
+            Settle(world, 0.5f);
+            game.Lose();
+            Settle(world, 2f);
+            AssertNoOverlap(world, "lose");
+        }
+        finally { world.Clear(); }
+    }
+}
