@@ -136,11 +136,7 @@ public sealed class DesktopApp : IDisposable
             if (_ticks == 1) StartupTimer.Mark("first tick");
             _audio?.Update();
             Draw(last, series);
-<<<<<<< HEAD
             StartupTimer.FirstFrame();
-            if (last) break;
-=======
->>>>>>> main
         }
         Log.Info($"Quitting after {_ticks} ticks");
         FinishReplay();
