@@ -29,7 +29,8 @@ public static class LevelObjectsContent
     ];
 
     private static readonly object Gate = new();
-    private static KindCatalog? _hookedCatalog;
+    // Per thread, like the map library's catalogue it marks.
+    [ThreadStatic] private static KindCatalog? _hookedCatalog;
 
     /// <summary>
     /// Adds the hooks to <see cref="MapLibrary.Catalog"/>. Call before the maps are registered (their

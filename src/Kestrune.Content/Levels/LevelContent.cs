@@ -15,7 +15,8 @@ public static class LevelContent
 
     // One prototype for every creature: each animator runs its own clone.
     private static readonly CreatureRig CreatureRigPrototype = new();
-    private static KindCatalog? _hookedCatalog;
+    // Per thread, like the map library's catalogue it marks.
+    [ThreadStatic] private static KindCatalog? _hookedCatalog;
 
     /// <summary>
     /// Registers the map, boss and opponent templates with the game's components attached. Safe to call

@@ -30,17 +30,43 @@ public static class MapLibrary
 
     private const string EmbeddedPrefix = "assets/Maps/";
 
-    private static Func<int, string?> _source = EmbeddedText;
-    private static Func<int, string> _fileName = i => EmbeddedPrefix + "Map" + I(i) + ".json";
+    // The registered set is kept per thread, like the worlds and their resources: worlds booted on
+    // other threads (tests in parallel) each have their own maps, hooks and problems.
+    [ThreadStatic] private static Func<int, string?>? _sourceSet;
+    [ThreadStatic] private static Func<int, string>? _fileNameSet;
+    [ThreadStatic] private static KindCatalog? _catalog;
+    [ThreadStatic] private static Action<SceneObject, MapData>? _rootHook;
+    [ThreadStatic] private static int _count;
+    [ThreadStatic] private static IReadOnlyList<string>? _folders;
+    [ThreadStatic] private static List<string>? _problemList;
+    [ThreadStatic] private static Action<string>? _problemReported;
+
+    private static Func<int, string?> _source => _sourceSet ?? EmbeddedText;
+    private static Func<int, string> _fileName => _fileNameSet ?? EmbeddedFileName;
+    private static List<string> _problems => _problemList ??= [];
+
+    private static string EmbeddedFileName(int i) => EmbeddedPrefix + "Map" + I(i) + ".json";
 
     /// <summary>The kinds used to build maps; replace builders or add hooks here before loading.</summary>
-    public static KindCatalog Catalog { get; set; } = KindCatalog.CreateDefault();
+    public static KindCatalog Catalog
+    {
+        get => _catalog ??= KindCatalog.CreateDefault();
+        set => _catalog = value;
+    }
 
     /// <summary>Runs on every built map root with its data (the game adds its <c>Map</c> component here).</summary>
-    public static Action<SceneObject, MapData>? RootHook { get; set; }
+    public static Action<SceneObject, MapData>? RootHook
+    {
+        get => _rootHook;
+        set => _rootHook = value;
+    }
 
     /// <summary>The number of map slots (one more than the highest map number found), set by <see cref="Register()"/>; at least 1.</summary>
-    public static int Count { get; private set; }
+    public static int Count
+    {
+        get => _count;
+        private set => _count = value;
+    }
 
     /// <summary>The highest map number looked for; files past it are reported and ignored.</summary>
     public const int MaxMaps = 1000;
@@ -49,15 +75,22 @@ public static class MapLibrary
     /// Folders whose <c>MapN.json</c> files add to or replace the shipped maps, the first folder winning;
     /// read by <see cref="Register()"/>. Empty by default (only the shipped maps).
     /// </summary>
-    public static IReadOnlyList<string> Folders { get; set; } = [];
+    public static IReadOnlyList<string> Folders
+    {
+        get => _folders ?? [];
+        set => _folders = value;
+    }
 
     /// <summary>Every map problem reported since the last registration (gaps, broken files), in order.</summary>
     public static IReadOnlyList<string> Problems => _problems;
 
     /// <summary>Raised with each map problem as it is reported (the game shows them on screen).</summary>
-    public static event Action<string>? ProblemReported;
+    public static event Action<string>? ProblemReported
+    {
+        add => _problemReported += value;
+        remove => _problemReported -= value;
+    }
 
-    private static readonly List<string> _problems = [];
 
     /// <summary>Resource path of map <paramref name="index"/>: "Maps/Map3".</summary>
     public static string PathOf(int index) => Folder + "Map" + I(index);
@@ -113,8 +146,8 @@ public static class MapLibrary
         // Forget the previous set, so that a shorter one leaves no stale paths behind.
         for (var i = 0; i < Count; i++) Resources.Unregister(PathOf(i));
         _problems.Clear();
-        _source = source;
-        _fileName = fileName;
+        _sourceSet = source;
+        _fileNameSet = fileName;
         var have = new HashSet<int>();
         foreach (var i in present)
         {
@@ -150,8 +183,8 @@ public static class MapLibrary
         for (var i = 0; i < Count; i++) Resources.Unregister(PathOf(i));
         Count = 0;
         _problems.Clear();
-        _source = EmbeddedText;
-        _fileName = i => EmbeddedPrefix + "Map" + I(i) + ".json";
+        _sourceSet = null;
+        _fileNameSet = null;
     }
 
     /// <summary>
@@ -183,7 +216,7 @@ public static class MapLibrary
             var text = _source(i);
             if (text == null)
             {
-                errors.Add(new MapError(file, "$", 0, "file not found"));
+                errors.Add(new MapError(file, "$", 0, "file not found or unreadable"));
                 continue;
             }
             try
@@ -220,7 +253,7 @@ public static class MapLibrary
         var text = _source(index);
         if (text == null)
         {
-            error = new MapError(file, "$", 0, "file not found").ToString();
+            error = new MapError(file, "$", 0, "file not found or unreadable").ToString();
             return false;
         }
         try
@@ -277,7 +310,7 @@ public static class MapLibrary
         _problems.Add(message);
         try
         {
-            ProblemReported?.Invoke(message);
+            _problemReported?.Invoke(message);
         }
         catch (Exception e)
         {
@@ -297,15 +330,24 @@ public static class MapLibrary
         return int.Parse(digits, NumberStyles.None, CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Largest map file read; the biggest shipped map is a few tens of kilobytes.</summary>
+    public const long MaxFileBytes = 16L << 20;
+
     private static string? FileText(string path)
     {
         try
         {
+            var length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+            {
+                Log.Error(string.Create(CultureInfo.InvariantCulture, $"[Maps] {LogText.Outside(path, 500)}: {length:N0} bytes, more than a map file may have ({MaxFileBytes:N0})"));
+                return null;
+            }
             return File.ReadAllText(path, Encoding.UTF8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"[Maps] {path}: cannot be read ({e.Message})");
+            Log.Error($"[Maps] {LogText.Outside(path, 500)}: cannot be read ({LogText.Outside(e.Message, 300)})");
             return null;
         }
     }

@@ -26,6 +26,8 @@ public sealed partial class PhysicsWorld
     private int[] _bodyStart = new int[17];
     private int[] _bodyFill = new int[16];
     private bool _solidMoved;
+    private int _pass;
+    private int[] _pushedInPass = new int[16];
 
     /// <summary>
     /// Solid contacts, by position correction: a non-trigger collider of an enabled body is pushed
@@ -49,10 +51,16 @@ public sealed partial class PhysicsWorld
             float len = d.Length();
             if (len > thin * SweepFraction) Sweep(s, d, len, thin * SweepFraction);
         }
-        for (int pass = 0; pass < SolidIterations; pass++)
+        // After the first pass only the bodies pushed in the pass before are looked at again.
+        for (_pass = 0; _pass < SolidIterations; _pass++)
         {
             bool any = false;
-            for (int k = 0; k < _moverCount; k++) any |= Correct(_movers[k], false);
+            for (int k = 0; k < _moverCount; k++)
+            {
+                int i = _movers[k];
+                if (_pass > 0 && _pushedInPass[_boxes[i].body] != _pass - 1) continue;
+                any |= Correct(i, false);
+            }
             if (!any) break;
         }
         if (!_solidMoved) return false;
@@ -95,7 +103,9 @@ public sealed partial class PhysicsWorld
         {
             _bodyStart = new int[_solveBodyCount * 2 + 1];
             _bodyFill = new int[_solveBodyCount * 2];
+            _pushedInPass = new int[_solveBodyCount * 2];
         }
+        Array.Fill(_pushedInPass, -1, 0, _solveBodyCount);
         if (_bodyColliders.Length < _moverCount) _bodyColliders = new int[_movers.Length];
         Array.Clear(_bodyStart, 0, _solveBodyCount + 1);
         for (int k = 0; k < _moverCount; k++) _bodyStart[_boxes[_movers[k]].body + 1]++;
@@ -127,6 +137,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Replays this step's move of body <paramref name="slot"/> in short sub-steps, each corrected against static colliders.</summary>
     private void Sweep(int slot, Vector3 delta, float length, float maxStep)
     {
+        if (!StaticSolidAlong(slot, delta)) return;
         int steps = maxStep > 0f ? (int)MathF.Min(MathF.Ceiling(length / maxStep), MaxSweepSteps) : MaxSweepSteps;
         Shift(slot, -delta);
         var step = delta / steps;
@@ -142,6 +153,43 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Whether any static solid collider meets the boxes swept by body <paramref name="slot"/> over this step's move.</summary>
+    private bool StaticSolidAlong(int slot, Vector3 delta)
+    {
+        for (int k = _bodyStart[slot]; k < _bodyStart[slot + 1]; k++)
+        {
+            ref readonly var a = ref _boxes[_bodyColliders[k]];
+            var lo = Vector3.Min(a.min, a.min - delta);
+            var hi = Vector3.Max(a.max, a.max - delta);
+            int chains = _layerMasks[a.layer] & _usedLayers;
+            for (int o = 0; o < _oversizeCount; o++)
+            {
+                ref readonly var b = ref _boxes[_oversize[o]];
+                if (IsStaticSolidIn(b, chains, lo, hi)) return true;
+            }
+            int x0 = _grid.CellOf(lo.X), y0 = _grid.CellOf(lo.Y), z0 = _grid.CellOf(lo.Z);
+            int x1 = _grid.CellOf(hi.X), y1 = _grid.CellOf(hi.Y), z1 = _grid.CellOf(hi.Z);
+            if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxQueryCells) return true; // too long to look: sweep
+            for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+            for (int z = z0; z <= z1; z++)
+            {
+                for (int ls = chains; ls != 0; ls &= ls - 1)
+                {
+                    for (int e = _grid.Head(x, y, z, BitOperations.TrailingZeroCount(ls)); e >= 0; e = _grid.Next(e))
+                    {
+                        if (IsStaticSolidIn(_boxes[_grid.Item(e)], chains, lo, hi)) return true;
+                    }
+                }
+            }
+        }
+        return false;
+    }
+
+    private static bool IsStaticSolidIn(in ActiveBox b, int chains, Vector3 lo, Vector3 hi) =>
+        !b.trigger && b.body < 0 && (chains & (1 << b.layer)) != 0
+        && b.min.X <= hi.X && lo.X <= b.max.X && b.min.Y <= hi.Y && lo.Y <= b.max.Y && b.min.Z <= hi.Z && lo.Z <= b.max.Z;
+
     /// <summary>Corrects moving solid collider <paramref name="i"/> against what it overlaps; true when anything moved.</summary>
     private bool Correct(int i, bool staticOnly)
     {
@@ -152,7 +200,7 @@ public sealed partial class PhysicsWorld
             for (int j = 0; j < _activeCount; j++) moved |= TrySolid(i, j, staticOnly);
             return moved;
         }
-        int meets = _layerMasks[a.layer];
+        int chains = _layerMasks[a.layer] & _usedLayers;
         int x0 = _grid.CellOf(a.min.X), y0 = _grid.CellOf(a.min.Y), z0 = _grid.CellOf(a.min.Z);
         int x1 = _grid.CellOf(a.max.X), y1 = _grid.CellOf(a.max.Y), z1 = _grid.CellOf(a.max.Z);
         bool any = false;
@@ -160,16 +208,18 @@ public sealed partial class PhysicsWorld
         for (int y = y0; y <= y1; y++)
         for (int z = z0; z <= z1; z++)
         {
-            for (int e = _grid.Head(x, y, z); e >= 0; e = _grid.Next(e))
+            for (int ls = chains; ls != 0; ls &= ls - 1)
             {
-                if ((meets & _grid.Bits(e)) == 0) continue;
-                int j = _grid.Item(e);
-                ref readonly var b = ref _boxes[j];
-                if (b.trigger || j == i || !_boxes[i].Intersects(b)) continue;
-                // A pair spanning several cells is handled from the cell of its overlap's low corner.
-                var m = Vector3.Max(_boxes[i].min, b.min);
-                if (_grid.CellOf(m.X) != x || _grid.CellOf(m.Y) != y || _grid.CellOf(m.Z) != z) continue;
-                any |= TrySolid(i, j, staticOnly);
+                for (int e = _grid.Head(x, y, z, BitOperations.TrailingZeroCount(ls)); e >= 0; e = _grid.Next(e))
+                {
+                    int j = _grid.Item(e);
+                    ref readonly var b = ref _boxes[j];
+                    if (b.trigger || j == i || !_boxes[i].Intersects(b)) continue;
+                    // A pair spanning several cells is handled from the cell of its overlap's low corner.
+                    var m = Vector3.Max(_boxes[i].min, b.min);
+                    if (_grid.CellOf(m.X) != x || _grid.CellOf(m.Y) != y || _grid.CellOf(m.Z) != z) continue;
+                    any |= TrySolid(i, j, staticOnly);
+                }
             }
         }
         for (int k = 0; k < _oversizeCount; k++) any |= TrySolid(i, _oversize[k], staticOnly);
@@ -211,6 +261,7 @@ public sealed partial class PhysicsWorld
         Shift(slot, d);
         body._solveOffset += d;
         _solidMoved = true;
+        _pushedInPass[slot] = _pass;
         if (!body.isKinematic)
         {
             var dir = d / MathF.Sqrt(len2);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Bits = System.Numerics.BitOperations;
 
 namespace Kestrune.Engine;
 
@@ -35,7 +36,7 @@ public sealed partial class PhysicsWorld
     private readonly World _world;
     private readonly List<Collider> _colliders = [];
     private readonly List<Rigidbody> _bodies = [];
-    private int _bodyEpoch = 1;
+    private readonly List<Collider> _dirty = [];
     private bool _gridDirty = true;
     private bool _inStep;
     private readonly SpatialGrid _grid = new();
@@ -47,6 +48,8 @@ public sealed partial class PhysicsWorld
     private int[] _oversize = new int[16];
     private int _oversizeCount;
     private Bounds _activeBounds;
+    // The layers that have at least one active collider: searches visit only these layers' chains.
+    private int _usedLayers;
 
     private List<ContactPair> _current = [];
     private List<ContactPair> _previous = [];
@@ -145,12 +148,14 @@ public sealed partial class PhysicsWorld
     {
         if (c._registered) return;
         c._physics = this;
-        c._transform = c._sceneObject!.transform;
+        var t = c._transform = c._sceneObject!.transform;
         c._registered = true;
         c._registryIndex = _colliders.Count;
         c._synced = false;
         c._rbKnown = false;
         _colliders.Add(c);
+        (t._colliders ??= []).Add(c);
+        Queue(c);
         _gridDirty = true;
     }
 
@@ -164,12 +169,45 @@ public sealed partial class PhysicsWorld
         moved._registryIndex = i;
         _colliders.RemoveAt(last);
         c._registered = false;
+        c._transform?._colliders?.Remove(c);
         _gridDirty = true;
+    }
+
+    /// <summary>The collider moved or changed shape: it is synced at the next step or query, with the others that did.</summary>
+    internal void Queue(Collider c)
+    {
+        if (c._queued || !c._registered) return;
+        c._queued = true;
+        _dirty.Add(c);
+    }
+
+    /// <summary>The collider changed layer or became (or stopped being) a trigger: the grid is rebuilt.</summary>
+    internal void Restructure(Collider c)
+    {
+        if (!c._registered) return;
+        Queue(c);
+        _gridDirty = true;
+    }
+
+    /// <summary>Bodies or the hierarchy changed at <paramref name="t"/>: its colliders and those below look up their body again.</summary>
+    internal void Relink(Transform t)
+    {
+        var cs = t._colliders;
+        if (cs != null)
+        {
+            for (int i = 0; i < cs.Count; i++)
+            {
+                cs[i]._rbKnown = false;
+                Queue(cs[i]);
+            }
+        }
+        var children = t._children;
+        for (int i = 0; i < children.Count; i++) Relink(children[i]);
     }
 
     internal void Register(Rigidbody b)
     {
-        _bodyEpoch++;
+        Relink(b.transform);
         if (b._registered) return;
         b._physics = this;
         b._registered = true;
@@ -179,7 +217,7 @@ public sealed partial class PhysicsWorld
 
     internal void Unregister(Rigidbody b)
     {
-        _bodyEpoch++;
+        if (b._sceneObject != null) Relink(b.transform);
         if (!b._registered || b._physics != this) return;
         int i = b._registryIndex;
         int last = _bodies.Count - 1;
@@ -213,12 +251,12 @@ public sealed partial class PhysicsWorld
         try
         {
             MoveBodies(dt);
-            SyncShapes(true);
+            SyncShapes();
             if (groundEnabled) RestOnGround();
             if (_gridDirty) Rebuild();
             if (SolveSolids())
             {
-                SyncShapes(false);
+                SyncShapes();
                 if (_gridDirty) Rebuild();
             }
             FindPairs();
@@ -240,40 +278,31 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Recomputes the world shape of every collider whose transform or shape changed.</summary>
-    private void SyncShapes(bool links)
+    /// <summary>
+    /// Recomputes the world shape (and, after hierarchy or body changes, the body link) of the
+    /// colliders queued since the last sync: those whose transform, or one above it, moved or whose
+    /// shape changed. Colliders that stay within their grid cells only update their box.
+    /// </summary>
+    private void SyncShapes()
     {
-        for (int i = 0; i < _colliders.Count; i++)
+        var dirty = _dirty;
+        for (int k = 0; k < dirty.Count; k++)
         {
-            var c = _colliders[i];
-            var t = c._transform!;
-            int tv = t.version;
-            if (!c._synced || tv != c._syncedTransformVersion || c._shapeVersion != c._syncedShapeVersion)
-                UpdateShape(c, t);
-            if (c.isTrigger != c._syncedTrigger)
+            var c = dirty[k];
+            c._queued = false;
+            if (!c._registered || c._physics != this) continue;
+            if (!c._rbKnown)
             {
-                c._syncedTrigger = c.isTrigger;
-                _gridDirty = true;
-            }
-            int layer = LayerOf(c);
-            if (layer != c._syncedLayer)
-            {
-                c._syncedLayer = layer;
-                _gridDirty = true;
-            }
-            if (links && (!c._rbKnown || c._rbEpoch != _bodyEpoch || c._rbTransformVersion != tv))
-            {
-                c._rb = FindBody(t);
+                c._rb = FindBody(c._transform!);
                 c._rbKnown = true;
-                c._rbEpoch = _bodyEpoch;
-                c._rbTransformVersion = tv;
             }
+            UpdateShape(c, c._transform!);
         }
+        dirty.Clear();
     }
 
     private void UpdateShape(Collider c, Transform t)
     {
-        int tv = t.version;
         c.ComputeShape(t, ref c._shape, true);
         bool valid = c._shape.IsFinite;
         if (!valid && !c._badPositionLogged)
@@ -281,9 +310,40 @@ public sealed partial class PhysicsWorld
         c._badPositionLogged = !valid;
         c._valid = valid;
         c._synced = true;
-        c._syncedTransformVersion = tv;
-        c._syncedShapeVersion = c._shapeVersion;
-        _gridDirty = true;
+        Relocate(c);
+    }
+
+    /// <summary>Moves an active collider's box, and its grid entries when it changed cells; anything else rebuilds the grid.</summary>
+    private void Relocate(Collider c)
+    {
+        int index = c._activeIndex;
+        if (_gridDirty) return;
+        if (index < 0 || !c._valid || _grid.garbage > 1024 && _grid.garbage > _activeCount * 4)
+        {
+            _gridDirty = true;
+            return;
+        }
+        ref var box = ref _boxes[index];
+        var b = c._shape.bounds;
+        Vector3 min = b.min, max = b.max;
+        int x0 = _grid.CellOf(min.X), y0 = _grid.CellOf(min.Y), z0 = _grid.CellOf(min.Z);
+        int x1 = _grid.CellOf(max.X), y1 = _grid.CellOf(max.Y), z1 = _grid.CellOf(max.Z);
+        if (x0 != box.x0 || y0 != box.y0 || z0 != box.z0 || x1 != box.x1 || y1 != box.y1 || z1 != box.z1)
+        {
+            long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+            if (box.oversize || cells > MaxCellsPerCollider)
+            {
+                _gridDirty = true;
+                return;
+            }
+            _grid.Remove(index, box.layer, box.x0, box.y0, box.z0, box.x1, box.y1, box.z1);
+            _grid.Insert(index, box.layer, x0, y0, z0, x1, y1, z1);
+            box.x0 = x0; box.y0 = y0; box.z0 = z0;
+            box.x1 = x1; box.y1 = y1; box.z1 = z1;
+        }
+        box.min = min;
+        box.max = max;
+        _activeBounds.Encapsulate(b);
     }
 
     private void RestOnGround()
@@ -321,7 +381,7 @@ public sealed partial class PhysicsWorld
             if (v.Y < 0f) b.velocity = new Vector3(v.X, 0f, v.Z);
         }
         // The lifted bodies' colliders pick up the move here rather than at the next query.
-        SyncShapes(false);
+        SyncShapes();
     }
 
     private void Rebuild()
@@ -329,13 +389,20 @@ public sealed partial class PhysicsWorld
         _grid.Clear();
         _activeCount = 0;
         _oversizeCount = 0;
+        _usedLayers = 0;
         bool first = true;
+        // Shapes first: a collider not synced yet must not move grid entries mid-rebuild.
+        _gridDirty = true;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c._sceneObject == null || c._destroyed) continue;
-            if (!c._synced) UpdateShape(c, c._transform!);
-            if (!c._valid) continue;
+            c._activeIndex = -1;
+            if (!c._synced && c._sceneObject != null && !c._destroyed) UpdateShape(c, c._transform!);
+        }
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c._sceneObject == null || c._destroyed || !c._valid) continue;
             if (_activeCount == _active.Length)
             {
                 Array.Resize(ref _active, _active.Length * 2);
@@ -343,6 +410,7 @@ public sealed partial class PhysicsWorld
             }
             int index = _activeCount++;
             _active[index] = c;
+            c._activeIndex = index;
             var b = c._shape.bounds;
             if (first) { _activeBounds = b; first = false; }
             else _activeBounds.Encapsulate(b);
@@ -354,15 +422,15 @@ public sealed partial class PhysicsWorld
             long cells = (long)(box.x1 - box.x0 + 1) * (box.y1 - box.y0 + 1) * (box.z1 - box.z0 + 1);
             box.oversize = cells > MaxCellsPerCollider;
             box.trigger = c.isTrigger;
-            c._syncedLayer = LayerOf(c);
-            box.layer = c._syncedLayer;
+            box.layer = LayerOf(c);
             box.body = -1;
             if (box.oversize)
             {
                 if (_oversizeCount == _oversize.Length) Array.Resize(ref _oversize, _oversize.Length * 2);
                 _oversize[_oversizeCount++] = index;
             }
-            else _grid.Insert(index, 1 << box.layer, box.x0, box.y0, box.z0, box.x1, box.y1, box.z1);
+            else _grid.Insert(index, box.layer, box.x0, box.y0, box.z0, box.x1, box.y1, box.z1);
+            _usedLayers |= 1 << box.layer;
         }
         if (first) _activeBounds = default;
         _gridDirty = false;
@@ -377,6 +445,7 @@ public sealed partial class PhysicsWorld
             ref readonly var tb = ref boxes[i];
             if (!tb.trigger) continue;
             int meets = _layerMasks[tb.layer];
+            int chains = meets & _usedLayers;
             if (tb.oversize)
             {
                 for (int j = 0; j < _activeCount; j++)
@@ -389,19 +458,21 @@ public sealed partial class PhysicsWorld
             for (int y = tb.y0; y <= tb.y1; y++)
             for (int z = tb.z0; z <= tb.z1; z++)
             {
-                for (int e = _grid.Head(x, y, z); e >= 0; e = _grid.Next(e))
+                // Layers kept apart are skipped whole, chain by chain.
+                for (int ls = chains; ls != 0; ls &= ls - 1)
                 {
-                    // Layers kept apart are skipped before the box is even read.
-                    if ((meets & _grid.Bits(e)) == 0) continue;
-                    int j = _grid.Item(e);
-                    if (j == i) continue;
-                    ref readonly var ob = ref boxes[j];
-                    if (!tb.Intersects(ob)) continue;
-                    // Report a pair only from the cell holding the low corner of the boxes' overlap,
-                    // so that pairs sharing several cells are found once.
-                    var m = Vector3.Max(tb.min, ob.min);
-                    if (_grid.CellOf(m.X) != x || _grid.CellOf(m.Y) != y || _grid.CellOf(m.Z) != z) continue;
-                    Consider(i, j);
+                    for (int e = _grid.Head(x, y, z, Bits.TrailingZeroCount(ls)); e >= 0; e = _grid.Next(e))
+                    {
+                        int j = _grid.Item(e);
+                        if (j == i) continue;
+                        ref readonly var ob = ref boxes[j];
+                        if (!tb.Intersects(ob)) continue;
+                        // Report a pair only from the cell holding the low corner of the boxes' overlap,
+                        // so that pairs sharing several cells are found once.
+                        var m = Vector3.Max(tb.min, ob.min);
+                        if (_grid.CellOf(m.X) != x || _grid.CellOf(m.Y) != y || _grid.CellOf(m.Z) != z) continue;
+                        Consider(i, j);
+                    }
                 }
             }
             for (int k = 0; k < _oversizeCount; k++)
@@ -545,13 +616,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Brings the query structures up to date with moved transforms and changed colliders.</summary>
     public void SyncTransforms()
     {
-        SyncShapes(false);
+        SyncShapes();
         if (_gridDirty) Rebuild();
     }
 
     private void EnsureSynced()
     {
-        if (autoSyncTransforms) SyncShapes(false);
+        if (autoSyncTransforms) SyncShapes();
         if (_gridDirty) Rebuild();
     }
 
@@ -607,7 +678,8 @@ public sealed partial class PhysicsWorld
         int x0 = _grid.CellOf(lo.X), y0 = _grid.CellOf(lo.Y), z0 = _grid.CellOf(lo.Z);
         int x1 = _grid.CellOf(hi.X), y1 = _grid.CellOf(hi.Y), z1 = _grid.CellOf(hi.Z);
         long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
-        if (cells > MaxQueryCells || cells > _activeCount)
+        int chains = layerMask & _usedLayers;
+        if (cells > MaxQueryCells || cells * Bits.PopCount((uint)chains) > _activeCount)
         {
             for (int i = 0; i < _activeCount; i++)
             {
@@ -621,15 +693,17 @@ public sealed partial class PhysicsWorld
             for (int y = y0; y <= y1; y++)
             for (int z = z0; z <= z1; z++)
             {
-                for (int e = _grid.Head(x, y, z); e >= 0; e = _grid.Next(e))
+                for (int ls = chains; ls != 0; ls &= ls - 1)
                 {
-                    if ((layerMask & _grid.Bits(e)) == 0) continue;
-                    int j = _grid.Item(e);
-                    ref readonly var b = ref _boxes[j];
-                    if (b.min.X > hi.X || b.max.X < lo.X || b.min.Y > hi.Y || b.max.Y < lo.Y || b.min.Z > hi.Z || b.max.Z < lo.Z) continue;
-                    var m = Vector3.Max(lo, b.min);
-                    if (_grid.CellOf(m.X) != x || _grid.CellOf(m.Y) != y || _grid.CellOf(m.Z) != z) continue;
-                    if (Vector3.DistanceSquared(center, Vector3.Clamp(center, b.min, b.max)) <= r2) results.Add(_active[j]);
+                    for (int e = _grid.Head(x, y, z, Bits.TrailingZeroCount(ls)); e >= 0; e = _grid.Next(e))
+                    {
+                        int j = _grid.Item(e);
+                        ref readonly var b = ref _boxes[j];
+                        if (b.min.X > hi.X || b.max.X < lo.X || b.min.Y > hi.Y || b.max.Y < lo.Y || b.min.Z > hi.Z || b.max.Z < lo.Z) continue;
+                        var m = Vector3.Max(lo, b.min);
+                        if (_grid.CellOf(m.X) != x || _grid.CellOf(m.Y) != y || _grid.CellOf(m.Z) != z) continue;
+                        if (Vector3.DistanceSquared(center, Vector3.Clamp(center, b.min, b.max)) <= r2) results.Add(_active[j]);
+                    }
                 }
             }
             for (int k = 0; k < _oversizeCount; k++)
@@ -686,8 +760,11 @@ public sealed partial class PhysicsWorld
             float dz = MathF.Abs(dir.Z) > 1e-12f ? cs / MathF.Abs(dir.Z) : float.PositiveInfinity;
             for (int steps = 0; steps <= MaxRaySteps; steps++)
             {
-                for (int e = _grid.Head(x, y, z); e >= 0; e = _grid.Next(e))
-                    TestRay(_grid.Item(e), origin, dir, tEnd, hitTriggers, layerMask, ref best, ref bestT);
+                for (int ls = layerMask & _usedLayers; ls != 0; ls &= ls - 1)
+                {
+                    for (int e = _grid.Head(x, y, z, Bits.TrailingZeroCount(ls)); e >= 0; e = _grid.Next(e))
+                        TestRay(_grid.Item(e), origin, dir, tEnd, hitTriggers, layerMask, ref best, ref bestT);
+                }
                 float exit = MathF.Min(nx, MathF.Min(ny, nz));
                 // Anything hit before this cell's exit point lies in a cell already visited.
                 if (bestT <= exit || exit > tEnd) break;

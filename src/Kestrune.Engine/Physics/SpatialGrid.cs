@@ -3,12 +3,13 @@ namespace Kestrune.Engine;
 /// <summary>
 /// A uniform grid over all of space, hashed so that only occupied cells cost memory. Rebuilt from
 /// scratch whenever colliders move; buffers are kept between rebuilds, so steady use allocates nothing.
-/// Each cell holds a chain of item indices (into the caller's item array).
+/// Each cell holds one chain of item indices (into the caller's item array) per collision layer, so a
+/// search skips whole layers it does not meet without reading their items.
 /// </summary>
 internal sealed class SpatialGrid
 {
-    // 21 bits per axis; cells beyond collapse into the outermost ones, which costs only speed.
-    private const int Bias = 1 << 20;
+    // 19 bits per axis and 5 for the layer; cells beyond collapse into the outermost ones, which costs only speed.
+    private const int Bias = 1 << 18;
     private const int MaxCoord = Bias - 1;
 
     private long[] _keys = new long[256];
@@ -20,7 +21,6 @@ internal sealed class SpatialGrid
 
     private int[] _entryItem = new int[256];
     private int[] _entryNext = new int[256];
-    private int[] _entryBits = new int[256];
     private int _entryCount;
 
     private float _cellSize = 4f;
@@ -44,13 +44,14 @@ internal sealed class SpatialGrid
         return (int)c;
     }
 
-    public static long Key(int x, int y, int z) =>
-        ((long)(x + Bias) << 42) | ((long)(y + Bias) << 21) | (long)(z + Bias);
+    public static long Key(int x, int y, int z, int layer) =>
+        ((long)(x + Bias) << 43) | ((long)(y + Bias) << 24) | ((long)(z + Bias) << 5) | (long)layer;
 
     public void Clear()
     {
         _entryCount = 0;
         _used = 0;
+        garbage = 0;
         if (++_stamp == int.MaxValue)
         {
             Array.Clear(_stamps);
@@ -58,39 +59,58 @@ internal sealed class SpatialGrid
         }
     }
 
-    public void Insert(int item, int bits, int x0, int y0, int z0, int x1, int y1, int z1)
+    public void Insert(int item, int layer, int x0, int y0, int z0, int x1, int y1, int z1)
     {
         for (int x = x0; x <= x1; x++)
         for (int y = y0; y <= y1; y++)
         for (int z = z0; z <= z1; z++)
         {
-            int slot = Slot(Key(x, y, z), true);
+            int slot = Slot(Key(x, y, z, layer), true);
             if (_entryCount == _entryItem.Length)
             {
                 Array.Resize(ref _entryItem, _entryCount * 2);
                 Array.Resize(ref _entryNext, _entryCount * 2);
-                Array.Resize(ref _entryBits, _entryCount * 2);
             }
             _entryItem[_entryCount] = item;
-            _entryBits[_entryCount] = bits;
             _entryNext[_entryCount] = _heads[slot];
             _heads[slot] = _entryCount;
             _entryCount++;
         }
     }
 
-    /// <summary>First entry of a cell's chain, or -1.</summary>
-    public int Head(int x, int y, int z)
+    /// <summary>Entries unlinked by <see cref="Remove"/> since the last <see cref="Clear"/>; their space comes back at the next clear.</summary>
+    public int garbage { get; private set; }
+
+    /// <summary>Unlinks <paramref name="item"/> from the chains of its cells on <paramref name="layer"/>.</summary>
+    public void Remove(int item, int layer, int x0, int y0, int z0, int x1, int y1, int z1)
     {
-        int slot = Slot(Key(x, y, z), false);
+        for (int x = x0; x <= x1; x++)
+        for (int y = y0; y <= y1; y++)
+        for (int z = z0; z <= z1; z++)
+        {
+            int slot = Slot(Key(x, y, z, layer), false);
+            if (slot < 0) continue;
+            int prev = -1;
+            for (int e = _heads[slot]; e >= 0; prev = e, e = _entryNext[e])
+            {
+                if (_entryItem[e] != item) continue;
+                if (prev < 0) _heads[slot] = _entryNext[e];
+                else _entryNext[prev] = _entryNext[e];
+                garbage++;
+                break;
+            }
+        }
+    }
+
+    /// <summary>First entry of the chain of a cell's items on <paramref name="layer"/>, or -1.</summary>
+    public int Head(int x, int y, int z, int layer)
+    {
+        int slot = Slot(Key(x, y, z, layer), false);
         return slot < 0 ? -1 : _heads[slot];
     }
 
     public int Item(int entry) => _entryItem[entry];
     public int Next(int entry) => _entryNext[entry];
-
-    /// <summary>The bits stored with the entry (the item's layer bit), so callers can skip an item without reading it.</summary>
-    public int Bits(int entry) => _entryBits[entry];
 
     private int Slot(long key, bool add)
     {
@@ -116,7 +136,7 @@ internal sealed class SpatialGrid
         }
     }
 
-    // A full 64-bit mix: every key bit (each axis lives in its own 21-bit field) reaches the low bits used as the slot.
+    // A full 64-bit mix: every key bit (each axis and the layer live in their own fields) reaches the low bits used as the slot.
     private static int Hash(long key)
     {
         ulong h = (ulong)key;

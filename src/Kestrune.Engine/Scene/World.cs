@@ -26,7 +26,12 @@ public sealed class World
     [ThreadStatic] private static World? _current;
 
     private readonly List<SceneObject> _roots = [];
+    // Every behaviour, and per pass only those that override its method, each in creation order.
+    // A behaviour that leaves stays as a hole (skipped) until enough holes gather to compact.
     private readonly List<Behaviour> _behaviours = [];
+    private readonly List<Behaviour> _fixedUpdates = [];
+    private readonly List<Behaviour> _updates = [];
+    private readonly List<Behaviour> _lateUpdates = [];
     private int _behaviourHoles;
     private readonly List<Behaviour> _pendingStart = [];
     private readonly List<Coroutine> _routines = [];
@@ -90,6 +95,16 @@ public sealed class World
     public int screenWidth { get; set; } = 1248;
     public int screenHeight { get; set; } = 2688;
 
+    /// <summary>
+    /// The widest a canvas may be, as width over height: a wider window gets its interface in a centred
+    /// column of this aspect (the 3D view still uses the whole width). Unlimited unless the app sets it.
+    /// </summary>
+    public float canvasMaxAspect
+    {
+        get;
+        set => field = float.IsFinite(value) && value > 0f ? value : float.PositiveInfinity;
+    } = float.PositiveInfinity;
+
     /// <summary>The engine's random source; seed it for repeatable runs.</summary>
     public GameRandom random { get; set; } = new(1);
 
@@ -130,7 +145,7 @@ public sealed class World
             inFixedStep = true;
             try
             {
-                ForEachBehaviour(LifecycleFlags.FixedUpdate, static b => b.FixedUpdate());
+                ForEachBehaviour(_fixedUpdates, static b => b.FixedUpdate());
                 try { physics.Step(fixedDeltaTime); }
                 catch (Exception e) { LogException("physics", e); }
             }
@@ -139,25 +154,25 @@ public sealed class World
         if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = 0;
         if (_fixedAccumulator < 0) _fixedAccumulator = 0;
 
-        ForEachBehaviour(LifecycleFlags.Update, static b => b.Update());
+        ForEachBehaviour(_updates, static b => b.Update());
 
         RunRoutines();
         try { tweens.Tick(_deltaTime, realDelta); }
         catch (Exception e) { LogException("tweens", e); }
-        ForEachBehaviour(LifecycleFlags.LateUpdate, static b => b.LateUpdate());
+        ForEachBehaviour(_lateUpdates, static b => b.LateUpdate());
 
         RunDestroys();
         Compact();
         input.EndFrame();
     }
 
-    private void ForEachBehaviour(LifecycleFlags flag, Action<Behaviour> call)
+    private void ForEachBehaviour(List<Behaviour> list, Action<Behaviour> call)
     {
-        int count = _behaviours.Count;
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
-            if (b._listedIn != this || (b._flags & flag) == 0 || !b._started || !b.enabled || b._destroyed) continue;
+            var b = list[i];
+            if (b._listedIn != this || !b._started || !b.enabled || b._destroyed) continue;
             var o = b._sceneObject!;
             if (!o._activeInHierarchy || o._destroyed) continue;
             try { call(b); }
@@ -254,20 +269,28 @@ public sealed class World
         }
         b._listedIn = this;
         b._inList = true;
-        if (_behaviours.Count == 0 || _behaviours[^1]._sequence < b._sequence)
+        InsertInOrder(_behaviours, b);
+        if ((b._flags & LifecycleFlags.FixedUpdate) != 0) InsertInOrder(_fixedUpdates, b);
+        if ((b._flags & LifecycleFlags.Update) != 0) InsertInOrder(_updates, b);
+        if ((b._flags & LifecycleFlags.LateUpdate) != 0) InsertInOrder(_lateUpdates, b);
+    }
+
+    private static void InsertInOrder(List<Behaviour> list, Behaviour b)
+    {
+        if (list.Count == 0 || list[^1]._sequence < b._sequence)
         {
-            _behaviours.Add(b);
+            list.Add(b);
             return;
         }
         // Keep creation order (objects that join the world later were created earlier).
-        int lo = 0, hi = _behaviours.Count;
+        int lo = 0, hi = list.Count;
         while (lo < hi)
         {
             int mid = (lo + hi) / 2;
-            if (_behaviours[mid]._sequence < b._sequence) lo = mid + 1;
+            if (list[mid]._sequence < b._sequence) lo = mid + 1;
             else hi = mid;
         }
-        _behaviours.Insert(lo, b);
+        list.Insert(lo, b);
     }
 
     /// <summary>Registers every component of a subtree that joined this world.</summary>
@@ -299,18 +322,30 @@ public sealed class World
         StopRoutines(b);
     }
 
+    /// <summary>
+    /// Drops the holes once they make up an eighth of the behaviours (or 64), so a frame in which a
+    /// few objects die walks nothing; the passes skip holes meanwhile.
+    /// </summary>
     private void Compact()
     {
-        if (_behaviourHoles == 0) return;
-        int kept = 0;
-        for (int i = 0; i < _behaviours.Count; i++)
-        {
-            var b = _behaviours[i];
-            if (b._listedIn == this) _behaviours[kept++] = b;
-            else b._inList = false;
-        }
-        _behaviours.RemoveRange(kept, _behaviours.Count - kept);
+        if (_behaviourHoles == 0 || (_behaviourHoles < 64 && _behaviourHoles * 8 < _behaviours.Count)) return;
+        Compact(_fixedUpdates, false);
+        Compact(_updates, false);
+        Compact(_lateUpdates, false);
+        Compact(_behaviours, true);
         _behaviourHoles = 0;
+    }
+
+    private void Compact(List<Behaviour> list, bool last)
+    {
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b._listedIn == this) list[kept++] = b;
+            else if (last) b._inList = false; // out of every list now
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     /// <summary>Awake (once) and OnEnable for a behaviour whose object is live.</summary>

@@ -39,6 +39,8 @@ public class MapFolderTests
         folder.Write($"Map{shipped + 1}.json", Shipped(1));
         folder.Write("Map01.json", "not a map name");
         folder.Write("notes.txt", "ignored");
+        // Far too big to be a map: refused before it is read (a sparse file, so the test writes nothing).
+        using (var big = File.Create(Path.Combine(folder.path, "Map3.json"))) big.SetLength(MapLibrary.MaxFileBytes + 1);
         MapLibrary.Folders = [folder.path];
         using var log = Log.Capture();
         Assert.Equal(shipped + 2, MapLibrary.Register());
@@ -50,6 +52,8 @@ public class MapFolderTests
         Assert.Equal(Shipped(1).Length, File.ReadAllText(Path.Combine(folder.path, $"Map{shipped + 1}.json")).Length);
         Assert.NotNull(MapLibrary.LoadData(shipped + 1));
         Assert.Null(MapLibrary.LoadData(shipped));
+        Assert.Null(MapLibrary.LoadData(3));
+        Assert.Contains(log.Entries, e => e.Message.Contains("Map3.json: 16,777,217 bytes, more than a map file may have", StringComparison.Ordinal));
         // The gap's slot still loads: the replaced Map0, named after its own slot.
         Assert.Equal("Map" + shipped, Resources.Load<SceneObject>(MapLibrary.PathOf(shipped))!.name);
     }

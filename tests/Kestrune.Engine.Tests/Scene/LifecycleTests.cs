@@ -98,6 +98,41 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Behaviours_leaving_and_coming_back_run_once_per_pass_in_creation_order_before_and_after_compaction()
+    {
+        var j = Fresh();
+        var w = new World();
+        var a = Add(new SceneObject("a"), "a");
+        var b = Add(new SceneObject("b"), "b");
+        var c = Add(new SceneObject("c"), "c");
+        var crowd = new List<SceneObject>();
+        for (int i = 0; i < 200; i++) crowd.Add(new SceneObject("x" + i)); // behaviours in no pass
+        foreach (var o in crowd) o.AddComponent<Rigidbody>().isKinematic = true;
+        w.Step(0.001f);
+
+        SceneObject.Destroy(b.sceneObject);
+        c.sceneObject.SetActive(false);
+        c.sceneObject.SetActive(true); // back before its slot was compacted away
+        w.Step(0.001f);
+        j.Clear();
+        w.Step(0.001f);
+        Assert.Equal(["a.Update", "c.Update", "a.LateUpdate", "c.LateUpdate"], j);
+
+        // Enough leave to compact the lists; the survivors and a newcomer keep their order.
+        foreach (var o in crowd) SceneObject.Destroy(o);
+        c.sceneObject.SetActive(false);
+        var d = Add(new SceneObject("d"), "d");
+        w.Step(0.001f);
+        c.sceneObject.SetActive(true);
+        w.Step(0.001f);
+        j.Clear();
+        w.Step(0.02f);
+        Assert.Equal(["a.FixedUpdate", "c.FixedUpdate", "d.FixedUpdate", "a.Update", "c.Update", "d.Update", "a.LateUpdate", "c.LateUpdate", "d.LateUpdate"], j);
+        _ = a;
+        _ = d;
+    }
+
+    [Fact]
     public void Destroy_is_deferred_to_end_of_frame_and_runs_disable_then_destroy_for_the_subtree()
     {
         var j = Fresh();
