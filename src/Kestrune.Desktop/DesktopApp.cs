@@ -26,18 +26,35 @@ public sealed class DesktopApp : IDisposable
     private bool _background;
     private bool _everFocused;
     private long _ticks;
+    private readonly string? _windowFile;
+    private WindowState _windowed;
 
-    /// <summary>Opens the window. Check <see cref="NativeDisplay.IsAvailable"/> first: without a display Raylib ends the process.</summary>
-    public DesktopApp(LaunchOptions options, World world)
+    /// <summary>The widest the interface gets (9:16): a wider window shows it as a centred column.</summary>
+    public const float ColumnAspect = 9f / 16f;
+
+    public const int MinWidth = 240;
+    public const int MinHeight = 400;
+
+    /// <summary>
+    /// Opens the window where <paramref name="windowFile"/> says it was last time, else fitted to the
+    /// monitor. Check <see cref="NativeDisplay.IsAvailable"/> first: without a display Raylib ends the process.
+    /// </summary>
+    public DesktopApp(LaunchOptions options, World world, string? windowFile = null)
     {
         _options = options;
         _world = world;
+        _windowFile = windowFile;
+        _world.canvasMaxAspect = ColumnAspect;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // Hidden until placed, so it never flashes up at the wrong size; high-DPI so it draws at the
+        // screen's own resolution.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint
+            | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        Raylib.SetWindowMinSize(240, 400);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         MouseLatch.TryInstall();
+        PlaceWindow();
         Raylib.SetTargetFPS(60);
 
         _textures = new TextureCache();
@@ -77,6 +94,8 @@ public sealed class DesktopApp : IDisposable
             _world.screenWidth = Raylib.GetScreenWidth();
             _world.screenHeight = Raylib.GetScreenHeight();
             DesktopInput.Feed(_world.input);
+            if (DesktopInput.fullScreenAsked) ToggleFullScreen();
+            else RememberWindowed();
             clock.AddRealTime(Raylib.GetFrameTime());
 
             bool last = false, series = false;
@@ -93,6 +112,7 @@ public sealed class DesktopApp : IDisposable
             if (last) break;
         }
         Log.Info($"Quitting after {_ticks} ticks");
+        if (_windowFile != null) WindowPlacement.Save(_windowFile, _windowed with { fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) });
         _world.Quit();
         store?.Save();
         return 0;
@@ -123,6 +143,43 @@ public sealed class DesktopApp : IDisposable
             else if (series) SaveScreenshot(SeriesName(_options.screenshot, _ticks));
         }
         Raylib.EndDrawing();
+    }
+
+    private void PlaceWindow()
+    {
+        var areas = WindowPlacement.MonitorAreas();
+        var saved = _windowFile != null ? WindowPlacement.Load(_windowFile) : null;
+        var state = WindowPlacement.Usable(saved, areas, MinWidth, MinHeight);
+        if (state == null)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            var area = monitor >= 0 && monitor < areas.Count ? areas[monitor] : areas.Count > 0 ? areas[0] : new ScreenArea(0, 0, DefaultWidth, DefaultHeight);
+            state = WindowPlacement.Fit(area, DefaultWidth, DefaultHeight);
+        }
+        var s = state.Value;
+        Raylib.SetWindowSize(s.width, s.height);
+        Raylib.SetWindowPosition(s.x, s.y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        _windowed = s with { fullScreen = false };
+        if (s.fullScreen) Raylib.ToggleBorderlessWindowed();
+        Log.Info($"Window {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} at ({s.x}, {s.y}){(s.fullScreen ? ", full screen" : "")}");
+    }
+
+    // F11 and Alt+Enter: full screen as a borderless window over the whole monitor, which keeps the
+    // monitor's own resolution and switches back and forth at once.
+    private void ToggleFullScreen()
+    {
+        RememberWindowed();
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen" : "Windowed");
+    }
+
+    // The windowed place, for the next start (not the full-screen one, nor a minimised window's).
+    private void RememberWindowed()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized()) return;
+        var p = Raylib.GetWindowPosition();
+        _windowed = new WindowState((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
     }
 
     // Minimised, or focus lost after having had it, is "going to the background". A window that never

@@ -20,6 +20,9 @@ internal static class DesktopInput
     private static bool _mouseDown;
     private static bool _padWasConnected;
 
+    /// <summary>F11 or Alt+Enter was pressed since the last feed: the app toggles full screen.</summary>
+    public static bool fullScreenAsked { get; private set; }
+
     /// <summary>The first pad slot; Raylib numbers pads from 0 as they are plugged in.</summary>
     private const int Pad = 0;
 
@@ -55,6 +58,8 @@ internal static class DesktopInput
             if (pressed && !down) input.SetKey(key, true);
             input.SetKey(key, down);
         }
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        fullScreenAsked = QueuedPress[(int)KeyboardKey.F11] || (alt && (QueuedPress[(int)KeyboardKey.Enter] || QueuedPress[(int)KeyboardKey.KpEnter]));
         FeedPad(input);
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.RepeatKey(Key.Backspace);
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Delete)) input.RepeatKey(Key.Delete);

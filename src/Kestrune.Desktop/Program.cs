@@ -73,7 +73,7 @@ public static class Program
             var world = new World();
             if (options.seed is int seed) world.random = new GameRandom(seed);
             using var store = new FileStore(dataDir, memoryOnly: !writable);
-            using var app = new DesktopApp(options, world) { store = store };
+            using var app = new DesktopApp(options, world, writable ? Path.Combine(dataDir, WindowPlacement.FileName) : null) { store = store };
             if (options.testScene)
             {
                 app.autoPlayer = TestScene.Build(world);

@@ -5,7 +5,8 @@ namespace Kestrune.Desktop.Tests;
 /// <summary>Runs the built desktop executable (optionally under a virtual X server) and collects what it printed.</summary>
 internal static class AppProcess
 {
-    public const string XvfbScreen = "-screen 0 1280x1024x24";
+    // Tall enough that the first window opens at its full 450 x 975 (at most 90 % of the screen's height).
+    public const string XvfbScreen = "-screen 0 1280x1200x24";
 
     public sealed record Result(int exitCode, string stdout, string stderr);
 

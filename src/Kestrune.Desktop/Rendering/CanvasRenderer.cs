@@ -57,17 +57,34 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     public void Draw(World world, int width, int height, Camera? camera)
     {
         FollowLanguage();
-        _drawables.Clear();
-        Canvas.CollectAllDrawables(world, _drawables);
-        if (_drawables.Count == 0) return;
+        var canvases = Canvas.GetCanvases(world);
+        if (canvases.Count == 0) return;
         Rlgl.DisableBackfaceCulling();
         var focused = EventSystem.current?.focusedField;
         var caretText = focused?.textComponent;
-        foreach (var g in _drawables)
+        for (int c = 0; c < canvases.Count; c++)
         {
-            if (g.destroyed) continue;
-            if (g is Image img) DrawImage(img);
-            else if (g is Text t) DrawText(t, ReferenceEquals(t, caretText) ? world.unscaledTime : -1f);
+            var canvas = canvases[c];
+            if (!canvas.isRootCanvas) continue;
+            _drawables.Clear();
+            canvas.CollectDrawables(_drawables);
+            if (_drawables.Count == 0) continue;
+            // A canvas narrower than the window (the portrait column of a landscape window) shows only
+            // inside its column: widgets parked just off its edges must stay hidden.
+            var size = canvas.screenSize;
+            bool clip = size.X < width - 0.5f;
+            if (clip)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.BeginScissorMode((int)canvas.screenLeft, 0, (int)size.X, (int)size.Y);
+            }
+            foreach (var g in _drawables)
+            {
+                if (g.destroyed) continue;
+                if (g is Image img) DrawImage(img);
+                else if (g is Text t) DrawText(t, ReferenceEquals(t, caretText) ? world.unscaledTime : -1f);
+            }
+            if (clip) Raylib.EndScissorMode();
         }
         DrawFocusRing(world);
         Rlgl.DrawRenderBatchActive();

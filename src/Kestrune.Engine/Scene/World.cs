@@ -95,6 +95,16 @@ public sealed class World
     public int screenWidth { get; set; } = 1248;
     public int screenHeight { get; set; } = 2688;
 
+    /// <summary>
+    /// The widest a canvas may be, as width over height: a wider window gets its interface in a centred
+    /// column of this aspect (the 3D view still uses the whole width). Unlimited unless the app sets it.
+    /// </summary>
+    public float canvasMaxAspect
+    {
+        get;
+        set => field = float.IsFinite(value) && value > 0f ? value : float.PositiveInfinity;
+    } = float.PositiveInfinity;
+
     /// <summary>The engine's random source; seed it for repeatable runs.</summary>
     public GameRandom random { get; set; } = new(1);
 

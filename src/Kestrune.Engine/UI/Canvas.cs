@@ -60,8 +60,9 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>
-    /// The window size in pixels. Unless set here, the world's <see cref="World.screenWidth"/> ×
-    /// <see cref="World.screenHeight"/>.
+    /// The canvas's size in window pixels. Unless set here, the world's <see cref="World.screenWidth"/> ×
+    /// <see cref="World.screenHeight"/>, narrowed to a centred column no wider than
+    /// <see cref="World.canvasMaxAspect"/> times the height (a portrait interface in a landscape window).
     /// </summary>
     public Vector2 screenSize
     {
@@ -69,7 +70,8 @@ public sealed class Canvas : Behaviour
         {
             if (_hasScreenOverride) return _screenOverride;
             var w = _sceneObject?.world;
-            return w != null ? new Vector2(w.screenWidth, w.screenHeight) : _referenceResolution;
+            if (w == null) return _referenceResolution;
+            return new Vector2(ColumnWidth(w), w.screenHeight);
         }
         set
         {
@@ -85,6 +87,23 @@ public sealed class Canvas : Behaviour
 
     /// <summary>Goes back to following the world's screen size.</summary>
     public void ClearScreenSize() => _hasScreenOverride = false;
+
+    /// <summary>Window pixels from the window's left edge to the canvas's (the margin left of a centred column).</summary>
+    public float screenLeft
+    {
+        get
+        {
+            if (_hasScreenOverride) return 0f;
+            var w = _sceneObject?.world;
+            return w == null ? 0f : MathF.Floor((w.screenWidth - ColumnWidth(w)) * 0.5f);
+        }
+    }
+
+    private static float ColumnWidth(World w)
+    {
+        float max = w.screenHeight * w.canvasMaxAspect;
+        return w.screenWidth > max ? MathF.Round(max) : w.screenWidth;
+    }
 
     /// <summary>Window pixels per canvas unit.</summary>
     public float scaleFactor
@@ -130,14 +149,14 @@ public sealed class Canvas : Behaviour
     public Vector2 CanvasToScreen(Vector2 canvasPoint)
     {
         float s = scaleFactor;
-        return new Vector2(canvasPoint.X * s, screenSize.Y - canvasPoint.Y * s);
+        return new Vector2(screenLeft + canvasPoint.X * s, screenSize.Y - canvasPoint.Y * s);
     }
 
     /// <summary>A window-pixel point in canvas units from the lower-left corner, y up.</summary>
     public Vector2 ScreenToCanvas(Vector2 screenPoint)
     {
         float s = scaleFactor;
-        return new Vector2(screenPoint.X / s, (screenSize.Y - screenPoint.Y) / s);
+        return new Vector2((screenPoint.X - screenLeft) / s, (screenSize.Y - screenPoint.Y) / s);
     }
 
     /// <summary>A length in canvas units, in window pixels.</summary>

@@ -209,7 +209,8 @@ public sealed partial class EventSystem : Behaviour, IInputFrameHook
             var c = canvases[i];
             if (!c.isRootCanvas || !c.isActiveAndEnabled) continue;
             var screen = c.screenSize;
-            if (screenPoint.X < 0f || screenPoint.Y < 0f || screenPoint.X > screen.X || screenPoint.Y > screen.Y) continue;
+            float left = c.screenLeft;
+            if (screenPoint.X < left || screenPoint.Y < 0f || screenPoint.X > left + screen.X || screenPoint.Y > screen.Y) continue;
             Graphic? hit = null;
             RaycastTree(c.sceneObject, screenPoint, ref hit);
             if (hit != null) return hit;

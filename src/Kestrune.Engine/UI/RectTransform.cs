@@ -34,6 +34,7 @@ public sealed class RectTransform : Component
     [NotCopied] private int _seenParentRevision;
     [NotCopied] private Vector2 _seenScreen;
     [NotCopied] private float _seenScale;
+    [NotCopied] private float _seenLeft;
     [NotCopied] internal int _revision;
     [NotCopied] private Rect _rect;
     [NotCopied] private Matrix3x2 _toScreen;
@@ -278,6 +279,7 @@ public sealed class RectTransform : Component
         Canvas? canvas = null;
         Vector2 screen = default;
         float scale = 0f;
+        float left = 0f;
         if (parent != null)
         {
             parent.Ensure();
@@ -290,11 +292,12 @@ public sealed class RectTransform : Component
             {
                 screen = canvas.screenSize;
                 scale = canvas.scaleFactor;
+                left = canvas.screenLeft;
             }
         }
         int tv = transform.version;
         if (_valid && _seenLocalVersion == _localVersion && _seenTransformVersion == tv && ReferenceEquals(_seenParent, parent)
-            && _seenParentRevision == parentRevision && _seenScreen == screen && _seenScale == scale)
+            && _seenParentRevision == parentRevision && _seenScreen == screen && _seenScale == scale && _seenLeft == left)
             return;
 
         _seenLocalVersion = _localVersion;
@@ -303,6 +306,7 @@ public sealed class RectTransform : Component
         _seenParentRevision = parentRevision;
         _seenScreen = screen;
         _seenScale = scale;
+        _seenLeft = left;
         _valid = true;
         _inverseValid = false;
         _revision++;
@@ -314,7 +318,7 @@ public sealed class RectTransform : Component
                 // The root fills the window; its own anchors and size are ignored.
                 var size = screen / scale;
                 _rect = new Rect(-_pivot * size, size);
-                _toScreen = new Matrix3x2(scale, 0f, 0f, -scale, _pivot.X * screen.X, screen.Y - _pivot.Y * screen.Y);
+                _toScreen = new Matrix3x2(scale, 0f, 0f, -scale, left + _pivot.X * screen.X, screen.Y - _pivot.Y * screen.Y);
             }
             else
             {

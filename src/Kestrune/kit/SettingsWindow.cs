@@ -53,7 +53,7 @@ public class SettingsWindow : Behaviour
 
         var canvas = GetComponent<Canvas>();
         var world = sceneObject.world;
-        if (canvas != null && world != null) canvas.matchWidthOrHeight = world.screenWidth > world.screenHeight ? 0.69f : 0f;
+        if (canvas != null && world != null) canvas.matchWidthOrHeight = canvas.screenSize.X > canvas.screenSize.Y ? 0.69f : 0f;
 
         InitLanguages();
 

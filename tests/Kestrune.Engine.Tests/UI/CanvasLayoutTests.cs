@@ -37,6 +37,37 @@ public class CanvasLayoutTests
     private static Rect Round(Rect r) => new(MathF.Round(r.x, 2), MathF.Round(r.y, 2), MathF.Round(r.width, 2), MathF.Round(r.height, 2));
 
     [Fact]
+    public void A_landscape_window_keeps_the_canvas_a_centred_portrait_column_for_drawing_and_hits()
+    {
+        var ui = new Ui(900, 600);
+        ui.world.canvasMaxAspect = 9f / 16f;
+        var corner = ui.Widget<Button>("corner", Vector2.Zero, new Vector2(200, 200));
+        var rt = corner.rectTransform;
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(1f, 1f); // top right of the canvas
+        int clicks = 0;
+        corner.onClick.AddListener(() => clicks++);
+
+        Assert.Equal(new Vector2(338, 600), ui.canvas.screenSize); // 600 × 9 / 16, rounded
+        Assert.Equal(281f, ui.canvas.screenLeft);
+        var r = rt.GetScreenRect();
+        Assert.Equal(281f + 338f, r.xMax, 0.01f);
+        Assert.Equal(0f, r.yMin, 0.01f);
+        Assert.Equal(ui.canvas.CanvasToScreen(Vector2.Zero), new Vector2(281f, 600f));
+        Assert.Equal(Vector2.Zero, ui.canvas.ScreenToCanvas(new Vector2(281f, 600f)));
+
+        ui.Click(r.center);
+        Assert.Equal(1, clicks);
+        ui.Click(new Vector2(800f, 20f)); // right of the column: nothing there
+        Assert.Equal(1, clicks);
+        Assert.Null(ui.events.Raycast(new Vector2(100f, 300f)));
+
+        // A portrait window is left alone.
+        ui.world.screenWidth = 450;
+        ui.world.screenHeight = 975;
+        Assert.Equal((new Vector2(450, 975), 0f), (ui.canvas.screenSize, ui.canvas.screenLeft));
+    }
+
+    [Fact]
     public void Resizing_the_window_and_moving_a_parent_update_cached_rects()
     {
         var ui = new Ui(1248, 2688);
