@@ -51,19 +51,19 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
             case Game.States.Home:
                 input.SetStick(Vector2.Zero);
                 _shopper.NewLevel();
+                if (GiftButton() is { } gift)
+                {
+                    // The gift pop-up covers the home screen (the duel button too): take the free boosts, or close the offer.
+                    Press(gift, deltaTime, 0.6f);
+                    phase = "gift";
+                    return;
+                }
                 if (WantsDuel())
                 {
                     Duel(deltaTime);
                     return;
                 }
                 if (VersusBusy()) return;
-                if (GiftButton() is { } gift)
-                {
-                    // The gift pop-up covers the home screen: take the free boosts, or close the offer.
-                    Press(gift, deltaTime, 0.6f);
-                    phase = "gift";
-                    return;
-                }
                 Press((_game.menuHome as MenuHome)?.bPlay, deltaTime, 0.6f);
                 phase = "home";
                 return;
