@@ -118,7 +118,7 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
 
     private bool VersusBusy()
     {
-        var versus = VersusMenu.current;
+        var versus = _game?.fullGameController?.versusMenu;
         if (versus == null || versus.destroyed || !versus.sequenceRunning) return false;
         phase = "versus";
         return true;

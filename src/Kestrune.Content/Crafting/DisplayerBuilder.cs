@@ -99,6 +99,7 @@ public static class DisplayerBuilder
         d.price = part.suggestedPrice;
         d.requiredLvl = requiredLevel;
         d.starHolder = stars;
+        d.starSetter = StarsSetter.FromChildren(stars);
         // The coin keeps its own colours when affordable and greys out when not (a red tint turned it into a red dot).
         d.canBuyColor = Color.white;
         d.cannotBuyColor = new Color(0.55f, 0.55f, 0.58f, 1f);

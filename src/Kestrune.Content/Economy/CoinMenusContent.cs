@@ -97,8 +97,8 @@ public static class CoinMenusContent
             face, rim, Color.white);
         var faceNode = b.transform.Find("Face")!;
         var text = MenuWidgets.Label(faceNode, "tLabel", label, 68, Color.white);
-        text.rectTransform.sizeDelta = new Vector2(icon != null ? 300f : 420f, 150f);
-        text.rectTransform.anchoredPosition = new Vector2(icon != null ? 50f : 0f, 0f);
+        text.rectTransform.sizeDelta = new Vector2(icon != null ? 280f : 380f, 150f);
+        text.rectTransform.anchoredPosition = new Vector2(icon != null ? 55f : 0f, 0f);
         text.autoSize = true;
         text.autoSizeMax = 68;
         text.autoSizeMin = 36;

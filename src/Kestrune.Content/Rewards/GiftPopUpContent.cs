@@ -21,6 +21,7 @@ public static class GiftPopUpContent
         var head = Group(card, "Head", new Vector2(0f, 420f), new Vector2(1000f, 300f));
         popUp.tTitle = Label(head.transform, "tTitle", "GIFT_TITLE", 104, Gold, 8f);
         popUp.tTitle.rectTransform.anchoredPosition = new Vector2(0f, 60f);
+        popUp.tTitle.rectTransform.sizeDelta = new Vector2(960f, 160f);
         popUp.tInstructions = Translate(Label(head.transform, "tInstructions", "", 58, Ink, 0f), "GIFT_FREE_LEVELS", 3);
         popUp.tInstructions.rectTransform.anchoredPosition = new Vector2(0f, -70f);
 

@@ -54,7 +54,7 @@ public static class SkinsContent
         manager.accessory = Renderer(dummy, SkinFigure.AccessoryNode);
         manager.body = Renderer(dummy, SkinFigure.BodyNode);
         manager.legs = Renderer(dummy, SkinFigure.LegsNode);
-        manager.characterSkin = skin;
+        player.characterSkin = skin;
         manager.dummy = stage;
         if (game.menuHome is MenuHome home)
         {
@@ -78,13 +78,11 @@ public static class SkinsContent
         view.lookAtOffset = ViewLookOffset;
         view.damping = 0f;
 
-        // The skins pad on the crafting ground opens the same menu on the same dressed dummy.
-        CursorZone.setDummySkin = () =>
-        {
-            if (!manager.destroyed) manager.SetDummySkin();
-        };
-
-        manager.ApplySavedLook();
+        // The level flow dresses the player in the saved look when it starts; the skins pad on the
+        // crafting ground opens the same menu on the same dressed dummy through it.
+        var flow = game.fullGameController;
+        if (flow != null) flow.skinManager = manager;
+        else manager.ApplySavedLook();
         return manager;
     }
 

@@ -38,6 +38,8 @@ public static class VersusContent
         // The versus screen first: the duel menu's slots open it.
         var versus = VersusWidgets.BuildVersusMenu(game.transform);
         var duel = VersusWidgets.BuildDuelMenu(canvas, versus);
+        flow.versusMenu = versus;
+        flow.posGenerator = waypoints;
         if (game.menuHome is MenuHome home) home.duelMenu = duel.sceneObject;
         else Log.Error("[Versus] no home menu to hold the duel menu");
         return new Installed(roster, duel, versus, waypoints);

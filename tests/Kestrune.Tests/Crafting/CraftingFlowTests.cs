@@ -71,6 +71,7 @@ public class CraftingFlowTests
         var open = f.AddDisplayer<ArmorPart>(ArmorAt, "Shell");
         open.starHolder = new SceneObject("Stars", open.transform);
         for (var i = 0; i < 5; i++) new SceneObject("Star", open.starHolder.transform);
+        open.starSetter = StarsSetter.FromChildren(open.starHolder);
         ADataManager.SetInt("Shelllvl", 3);
         f.Step();
 

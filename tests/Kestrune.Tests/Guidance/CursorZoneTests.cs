@@ -27,13 +27,21 @@ public class CursorZoneTests
         return z;
     }
 
+    // Counts the preview figure's dressing instead of dressing one.
+    private sealed class CountingSkins : SkinManager
+    {
+        public int dressed;
+        public override void SetDummySkin() => dressed++;
+    }
+
     private sealed class Scene : IDisposable
     {
         public readonly CraftingFixture f = new();
         public readonly SceneObject addCoins;
         public readonly SceneObject skinsPanel;
         public readonly VirtualCamera skinsView;
-        public int dressed;
+        public readonly CountingSkins skins;
+        public int dressed => skins.dressed;
 
         public Scene(bool withSkinsPanel = true)
         {
@@ -59,14 +67,14 @@ public class CursorZoneTests
             skinsView = new SceneObject("VcamSkins", camObject.transform).AddComponent<VirtualCamera>();
             skinsView.priority = Cam.SKINS_PRIORITY_HIDDEN;
             cam.vcamSkins = skinsView;
-            CursorZone.setDummySkin = () => dressed++;
+            // Kept inactive: the menu's own lifecycle dresses the dummy when it shows.
+            var skinsObject = new SceneObject("Skins");
+            skinsObject.SetActive(false);
+            skins = skinsObject.AddComponent<CountingSkins>();
+            f.flow.skinManager = skins;
         }
 
-        public void Dispose()
-        {
-            CursorZone.setDummySkin = null;
-            f.Dispose();
-        }
+        public void Dispose() => f.Dispose();
     }
 
     [Theory]

@@ -128,6 +128,7 @@ internal sealed class UpgradeFixture : IDisposable
         var stars = new SceneObject("Stars", d.transform);
         for (var i = 0; i < DataManager.MAX_PART_LEVEL; i++) new SceneObject("Star" + i, stars.transform);
         d.starHolder = stars;
+        d.starSetter = StarsSetter.FromChildren(stars);
         return d;
     }
 

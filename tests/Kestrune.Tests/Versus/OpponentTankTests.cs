@@ -13,6 +13,7 @@ public class OpponentTankTests
         f.Home();
         var flow = f.game.fullGameController!;
         var gen = new SceneObject("PosGenerator", flow.transform).AddComponent<PosGenerator>();
+        flow.posGenerator = gen;
         for (var i = 0; i < waypoints.Length; i++)
         {
             var p = new SceneObject("W" + i, gen.transform);

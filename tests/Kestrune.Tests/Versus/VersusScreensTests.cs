@@ -219,7 +219,7 @@ public class VersusScreensTests
         Assert.Equal(-3000f, versus.redSide!.localPosition.Y, 1f);
         Assert.Equal(0f, versus.separator.localScale.X);
         Assert.False(versus.blueSide.sceneObject.activeSelf);
-        Assert.Same(versus, VersusMenu.current);
+        Assert.Same(versus, flow.versusMenu);
         Assert.Equal(chosen.pseudo, versus.GetOpponentPseudo());
     }
 

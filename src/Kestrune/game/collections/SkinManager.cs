@@ -48,9 +48,6 @@ public class SkinManager : KRBehaviour
     public List<Texture2D> spriteChanger_Body = [];
     public List<Texture2D> spriteChanger_Legs = [];
 
-    /// <summary>The real character's look; when empty, the one found on the registered player.</summary>
-    public CharacterSkin? characterSkin;
-
     /// <summary>The dummy (and its stage): shown only while the menu is, so it never stands in the world.</summary>
     public SceneObject? dummy;
 
@@ -168,9 +165,9 @@ public class SkinManager : KRBehaviour
 
     private CharacterSkin? PlayerSkin()
     {
-        if (characterSkin != null && !characterSkin.destroyed) return characterSkin;
         var p = player;
-        return p != null ? p.GetComponentInChildren<CharacterSkin>(true) : null;
+        if (p == null || p.destroyed) return null;
+        return p.characterSkin != null && !p.characterSkin.destroyed ? p.characterSkin : p.GetComponentInChildren<CharacterSkin>(true);
     }
 
     /// <summary>Dresses the real character with the five indices and stores them.</summary>
@@ -200,7 +197,7 @@ public class SkinManager : KRBehaviour
     }
 
     /// <summary>Dresses the dummy in the stored look and refreshes every slot; the chosen indices stay.</summary>
-    public void SetDummySkin()
+    public virtual void SetDummySkin()
     {
         var data = dataManager;
         if (data != null)

@@ -216,10 +216,10 @@ internal static class MapLinks
     public static IReadOnlyList<SceneObject>? Opponents(FullGameController? flow) => flow?.allAiTanks;
 
     /// <summary>The nickname chosen on the versus screen.</summary>
-    public static string OpponentPseudo(FullGameController? flow) => VersusMenu.current?._opponentPseudo ?? "";
+    public static string OpponentPseudo(FullGameController? flow) => flow?.versusMenu?._opponentPseudo ?? "";
 
     /// <summary>The flag chosen on the versus screen.</summary>
-    public static Sprite? OpponentFlag(FullGameController? flow) => VersusMenu.current?._opponentFlag;
+    public static Sprite? OpponentFlag(FullGameController? flow) => flow?.versusMenu?._opponentFlag;
 
     public static void SetCurrentAi(FullGameController? flow, AiTank? tank)
     {

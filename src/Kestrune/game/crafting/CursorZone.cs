@@ -27,9 +27,6 @@ public class CursorZone : KRBehaviour
     public SceneObject? coins;
     public SceneObject? skins;
 
-    /// <summary>Dresses the skins panel's preview figure in the saved look; set by the skins content.</summary>
-    [ThreadStatic] public static Action? setDummySkin;
-
     protected override void Start()
     {
         coins?.SetActive(cursorType == CursorType.Coins);
@@ -66,7 +63,8 @@ public class CursorZone : KRBehaviour
         var home = game?.menuHome as MenuHome;
         var panel = home?.skinsMenu;
         if (panel == null || panel.destroyed) return;
-        setDummySkin?.Invoke();
+        var skins = game?.fullGameController?.skinManager;
+        if (skins != null && !skins.destroyed) skins.SetDummySkin();
         panel.SetActive(true);
         var c = cam;
         if (c?.vcamSkins != null) c.vcamSkins.priority = Cam.SKINS_PRIORITY_SHOWN;

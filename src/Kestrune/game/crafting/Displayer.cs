@@ -53,8 +53,11 @@ public class Displayer : KRBehaviour
     public Color canBuyColor = new(1f, 0.84f, 0.2f, 1f);
     public Color cannotBuyColor = new(0.9f, 0.25f, 0.25f, 1f);
 
-    /// <summary>The upgrade stars: the first n children show for part level n.</summary>
+    /// <summary>The upgrade stars, shown while unlocked.</summary>
     public SceneObject? starHolder;
+
+    /// <summary>The star row on <see cref="starHolder"/>: it shows the stored part level.</summary>
+    public StarsSetter? starSetter;
 
     private Vector3 _holderRest;
     private bool _hasHolderRest;
@@ -135,8 +138,7 @@ public class Displayer : KRBehaviour
         starHolder.SetActive(state);
         if (!state) return;
         var level = Math.Clamp(dataManager?.GetPartLevel(label) ?? 1, 1, DataManager.MAX_PART_LEVEL);
-        var stars = starHolder.transform;
-        for (var i = 0; i < stars.childCount; i++) stars.GetChild(i).sceneObject.SetActive(i < level);
+        starSetter?.SetStars(level);
     }
 
     /// <summary>Number of stars shown (the stored part level while unlocked, 0 while locked).</summary>

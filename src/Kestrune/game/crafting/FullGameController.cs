@@ -38,6 +38,15 @@ public class FullGameController : KRBehaviour
     public Transform? playerTankSafeWater;
     public Text? tNumParts;
 
+    /// <summary>The versus screen: source of the duel opponent's name and flag.</summary>
+    public VersusMenu? versusMenu;
+
+    /// <summary>The waypoint picker the opponent tank roams by.</summary>
+    public PosGenerator? posGenerator;
+
+    /// <summary>The character skins: the saved look is applied through it when the level flow starts.</summary>
+    public SkinManager? skinManager;
+
     private Vector3 _initDoorPos;
 
     [NotCopied] private List<Displayer>? _displayers;
@@ -59,6 +68,7 @@ public class FullGameController : KRBehaviour
     protected override void Start()
     {
         if (door != null && _initDoorPos == Vector3.Zero) _initDoorPos = door.position;
+        if (skinManager != null && !skinManager.destroyed) skinManager.ApplySavedLook();
         if (interactionSlider != null)
         {
             interactionSlider.sceneObject.SetActive(true);

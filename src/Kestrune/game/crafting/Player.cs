@@ -31,6 +31,9 @@ public class Player : KRBehaviour
     /// <summary>The on-foot figure, hidden while on the tank.</summary>
     public SceneObject? humanForm;
 
+    /// <summary>The figure's look: the renderers the skins dress.</summary>
+    public CharacterSkin? characterSkin;
+
     /// <summary>Where the tank is attached when boarded.</summary>
     public Transform? tankForm;
 

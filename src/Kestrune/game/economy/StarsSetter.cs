@@ -11,6 +11,15 @@ public class StarsSetter : KRBehaviour
     /// <summary>The stars, each carrying an image (a star without one still shows and hides).</summary>
     public SceneObject[] stars = [];
 
+    /// <summary>A star row on <paramref name="holder"/> whose stars are its children, in order.</summary>
+    public static StarsSetter FromChildren(SceneObject holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        var setter = holder.AddComponent<StarsSetter>();
+        setter.stars = [.. holder.transform.children.Select(c => c.sceneObject)];
+        return setter;
+    }
+
     /// <summary>Shows the first <paramref name="amount"/> stars, fully opaque, and hides the rest (stopping any blink).</summary>
     public void SetStars(int amount)
     {

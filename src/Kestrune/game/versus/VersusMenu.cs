@@ -18,8 +18,6 @@ public class VersusMenu : KRBehaviour
     public static readonly Vector3 SeparatorShown = new(0.48f, 1f, 1f);
     public static readonly Vector3 SeparatorHidden = new(0f, 1f, 1f);
 
-    [ThreadStatic] private static WorldRef<VersusMenu> _current;
-
     public StyledText? tOpponentPseudo;
     public Image? iOpponentFlag;
     public StyledText? tPlayerPseudo;
@@ -38,9 +36,6 @@ public class VersusMenu : KRBehaviour
     /// <summary>The chosen opponent's flag; read by the opponent spawn.</summary>
     [NotCopied] public Sprite? _opponentFlag;
 
-    /// <summary>The versus screen of the current world (the last one registered or challenged through).</summary>
-    public static VersusMenu? current => _current.Get();
-
     /// <summary>True from the doors starting to close until the screen hides again.</summary>
     public bool sequenceRunning { get; private set; }
 
@@ -48,11 +43,15 @@ public class VersusMenu : KRBehaviour
     public static VersusMenu? Of(Component from)
     {
         var menu = from.GetComponentInParent<DuelMenu>(true);
-        return menu?.versusMenu ?? current;
+        return menu?.versusMenu ?? (from as KRBehaviour)?.game?.fullGameController?.versusMenu;
     }
 
-    /// <summary>Makes this the screen the opponent spawn reads. Called by whoever builds the scene.</summary>
-    public void Register() => _current.Set(this);
+    /// <summary>Makes this the screen the level flow's opponent spawn reads.</summary>
+    public void Register()
+    {
+        var flow = game?.fullGameController;
+        if (flow != null && !flow.destroyed) flow.versusMenu = this;
+    }
 
     /// <summary>Stores the opponent's identity and shows it on the opponent's side.</summary>
     public void SetOpponentInfo(string pseudo, Sprite? flag)
@@ -162,6 +161,6 @@ internal static class VersusLinks
     public static PosGenerator? Waypoints(Game? game)
     {
         var flow = game?.fullGameController;
-        return flow != null && !flow.destroyed ? flow.GetComponentInChildren<PosGenerator>(true) : null;
+        return flow != null && !flow.destroyed ? flow.posGenerator : null;
     }
 }
