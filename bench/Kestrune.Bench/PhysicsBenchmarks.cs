@@ -136,8 +136,6 @@ public class CrowdBenchmarks
     [Params(false, true)]
     public bool Solid;
 
-    public float CellSize = 4f;
-
     private World _world = null!;
     private Rigidbody[] _movers = null!;
     private Vector3[] _home = null!;
@@ -150,7 +148,6 @@ public class CrowdBenchmarks
         _world = new World();
         var physics = _world.physics;
         physics.groundEnabled = false;
-        physics.cellSize = CellSize;
         physics.IgnoreLayerCollision(EnemyLayer, EnemyLayer);
         for (int l = 0; l < Layers.Count; l++)
         {

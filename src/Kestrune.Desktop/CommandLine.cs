@@ -26,6 +26,12 @@ public sealed class LaunchOptions
     public string? report;
     public bool help;
     public bool version;
+    /// <summary>The calendar's pinned start (<c>--clock</c>), or null for the machine's clock.</summary>
+    public DateTimeOffset? clock;
+    /// <summary>Record every tick's input to this file.</summary>
+    public string? record;
+    /// <summary>Play this recording back instead of the person and the bot.</summary>
+    public string? replay;
 }
 
 /// <summary>Parses <c>--name value</c> and <c>--name=value</c> options; anything unknown is an error.</summary>
@@ -45,6 +51,9 @@ public static class CommandLine
           --level N           start at level N (sets the saved level)
           --maps DIR          MapN.json files in DIR add to or replace the shipped maps
                               (DATA_DIR/maps is read too; DIR wins)
+          --record FILE       record every tick's input to FILE (a replay)
+          --replay FILE       play a recording back: same seed, clock, level and input, no person, no bot
+          --clock ISO-8601    pin the calendar (e.g. 2026-03-01T09:30:00Z): it starts there and moves with the ticks
           --report FILE       write a JSON line per finished level to FILE (the play report)
           --test-scene        show the renderer test scene
           --showcase          show the assembly showcase (keys V, B, N)
@@ -145,6 +154,22 @@ public static class CommandLine
                     o.screenshotEvery = n;
                     break;
                 }
+                case "--record":
+                    o.record = Value();
+                    if (string.IsNullOrWhiteSpace(o.record)) return Fail(out error, "--record needs a file name");
+                    break;
+                case "--replay":
+                    o.replay = Value();
+                    if (string.IsNullOrWhiteSpace(o.replay)) return Fail(out error, "--replay needs a file name");
+                    break;
+                case "--clock":
+                {
+                    var v = Value();
+                    if (!Kestrune.Engine.Clock.TryParse(v, out var at))
+                        return Fail(out error, $"--clock needs an ISO-8601 date and time like 2026-03-01T09:30:00Z, got '{v}'");
+                    o.clock = at;
+                    break;
+                }
                 case "--lang":
                 {
                     var v = Value();
@@ -158,6 +183,8 @@ public static class CommandLine
             if (inline != null && name is "--help" or "-h" or "--autoplay" or "--test-scene" or "--showcase" or "--version")
                 return Fail(out error, $"{name} takes no value");
         }
+        if (o.replay != null && (o.record != null || o.autoplay))
+            return Fail(out error, "--replay plays a recording: it cannot be combined with --record or --autoplay");
         return o;
     }
 

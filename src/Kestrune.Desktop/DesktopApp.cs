@@ -26,6 +26,10 @@ public sealed class DesktopApp : IDisposable
     private bool _background;
     private bool _everFocused;
     private long _ticks;
+    private readonly FedInput _fed = new();
+    private ReplayWriter? _recorder;
+    private int _recordedWidth, _recordedHeight;
+    private int _pendingPause = -1;
     private readonly string? _windowFile;
     private WindowState _windowed;
 
@@ -80,6 +84,12 @@ public sealed class DesktopApp : IDisposable
     /// <summary>The persisted store: written when due after each frame and at every save moment.</summary>
     public FileStore? store { get; set; }
 
+    /// <summary>Plays this recording instead of the person and the bot (<c>--replay</c>).</summary>
+    public ReplayReader? replay { get; set; }
+
+    /// <summary>Records every tick's input into this file (<c>--record</c>); the header starts it.</summary>
+    public (string path, ReplayHeader header)? record { get; set; }
+
     /// <summary>
     /// Runs until the window closes or the tick budget (<c>--frames</c>) is spent; returns the exit code.
     /// The world advances in fixed ticks (<see cref="TickClock"/>) and is drawn once per displayed frame,
@@ -87,45 +97,129 @@ public sealed class DesktopApp : IDisposable
     /// </summary>
     public int Run()
     {
-        var clock = new TickClock();
-        while (!Raylib.WindowShouldClose() && !_world.quitRequested)
+        if (replay != null)
         {
-            UpdateBackground();
-            _world.screenWidth = Raylib.GetScreenWidth();
-            _world.screenHeight = Raylib.GetScreenHeight();
-            DesktopInput.Feed(_world.input);
-            if (DesktopInput.fullScreenAsked) ToggleFullScreen();
-            else RememberWindowed();
+            // The recorded window size, so the picture and the layout match the recorded run.
+            Raylib.SetWindowSize(replay.header.width, replay.header.height);
+            _world.screenWidth = replay.header.width;
+            _world.screenHeight = replay.header.height;
+            Log.Info($"Replaying {replay.tickCount} ticks");
+        }
+        var clock = new TickClock();
+        bool last = false;
+        while (!last && !Raylib.WindowShouldClose() && !_world.quitRequested)
+        {
+            if (replay == null)
+            {
+                DesktopInput.Feed(_world.input);
+                if (DesktopInput.fullScreenAsked) ToggleFullScreen();
+                else RememberWindowed();
+            }
             clock.AddRealTime(Raylib.GetFrameTime());
 
-            bool last = false, series = false;
+            bool series = false;
             while (clock.TryTakeTick())
             {
-                Tick();
-                last = _options.frames is int n && _ticks >= n;
+                if (!Tick())
+                {
+                    last = true;
+                    break;
+                }
+                last = _options.frames is int n && _ticks >= n || replay != null && replay.ticksRead >= replay.tickCount;
                 // A series picture shows the world right after its tick: draw before ticking on.
                 series = _options.screenshotEvery is int every && every > 0 && _ticks % every == 0;
                 if (last || series) break;
             }
             _audio?.Update();
             Draw(last, series);
-            if (last) break;
         }
         Log.Info($"Quitting after {_ticks} ticks");
+        FinishReplay();
         if (_windowFile != null) WindowPlacement.Save(_windowFile, _windowed with { fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) });
         _world.Quit();
         store?.Save();
         return 0;
     }
 
-    /// <summary>One simulation tick: the bot, then the world step of exactly one tick, then the store's timer.</summary>
-    private void Tick()
+    /// <summary>
+    /// One simulation tick: the window's state and input (from the person and the bot, or from the
+    /// recording), then the world step of exactly one tick, then the store's timer. False when a
+    /// replay has no tick left.
+    /// </summary>
+    private bool Tick()
     {
         const float dt = TickClock.TickSeconds;
-        if (_options.autoplay) _autoPlayer?.Tick(_world, dt);
+        if (replay != null)
+        {
+            if (!replay.Next(_fed, out var events)) return false;
+            if (events.width > 0)
+            {
+                _world.screenWidth = events.width;
+                _world.screenHeight = events.height;
+                Raylib.SetWindowSize(events.width, events.height);
+            }
+            if (events.paused >= 0) SetBackground(events.paused == 1);
+            _world.input.LoadFed(_fed);
+        }
+        else
+        {
+            UpdateBackground();
+            _world.screenWidth = Raylib.GetScreenWidth();
+            _world.screenHeight = Raylib.GetScreenHeight();
+            if (_options.autoplay) _autoPlayer?.Tick(_world, dt);
+            if (record is { } r) Record(r.path, r.header);
+        }
         _world.Step(dt);
         _ticks++;
         store?.Tick(_world.unscaledDeltaTime);
+        return true;
+    }
+
+    // What the world is about to take in for this tick, with what the window did since the last one.
+    private void Record(string path, ReplayHeader header)
+    {
+        if (_recorder == null)
+        {
+            _recorder = new ReplayWriter(header with { width = _world.screenWidth, height = _world.screenHeight });
+            _recordedWidth = _world.screenWidth;
+            _recordedHeight = _world.screenHeight;
+            Log.Info($"Recording to {Path.GetFullPath(path)}");
+        }
+        var events = ReplayTickEvents.None;
+        if (_world.screenWidth != _recordedWidth || _world.screenHeight != _recordedHeight)
+        {
+            events.width = _recordedWidth = _world.screenWidth;
+            events.height = _recordedHeight = _world.screenHeight;
+        }
+        events.paused = _pendingPause;
+        _pendingPause = -1;
+        _world.input.CopyFed(_fed);
+        _recorder.WriteTick(_fed, events);
+    }
+
+    // The recording is written, or the replay is checked against the recorded run's end, before the quit.
+    private void FinishReplay()
+    {
+        ulong scene = SceneHash.Of(_world);
+        if (_recorder != null && record is { } r)
+        {
+            try
+            {
+                _recorder.Save(r.path, scene);
+                Log.Info($"Recorded {_recorder.ticks} ticks to {Path.GetFullPath(r.path)} ({_recorder.length} bytes)");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Could not write the recording to {r.path}: {e.Message}");
+            }
+        }
+        if (replay == null) return;
+        if (replay.ticksRead < replay.tickCount)
+            Log.Info($"Replay stopped after {replay.ticksRead} of {replay.tickCount} ticks");
+        else if (scene == replay.sceneFingerprint)
+            Log.Info($"Replay ended as recorded ({replay.tickCount} ticks)");
+        else
+            Log.Warning("Replay ended differently from the recorded run (was it started from another save or other maps?)");
     }
 
     /// <summary>Draws the world as the last tick left it: 3D pass, canvas pass, screenshots.</summary>
@@ -190,6 +284,12 @@ public sealed class DesktopApp : IDisposable
         if (focused) _everFocused = true;
         bool background = Raylib.IsWindowMinimized() || (_everFocused && !focused);
         if (background == _background) return;
+        SetBackground(background);
+        _pendingPause = background ? 1 : 0;
+    }
+
+    private void SetBackground(bool background)
+    {
         _background = background;
         if (background) _world.input.ReleaseAll();
         Log.Info(background ? "Application paused" : "Application resumed");

@@ -23,6 +23,28 @@ public static class Program
             Console.WriteLine($"{DesktopApp.Title} {GameVersion}");
             return 0;
         }
+        // A recording that cannot be played is refused before anything starts.
+        ReplayReader? replay = null;
+        if (options.replay != null)
+        {
+            replay = ReplayReader.Open(options.replay, GameVersion, out var why);
+            if (replay == null)
+            {
+                Console.Error.WriteLine(why);
+                return 2;
+            }
+            // The run starts as the recorded one did.
+            options.seed = replay.header.seed;
+            options.clock = replay.header.clock;
+            options.level = replay.header.level;
+            options.language = replay.header.language;
+        }
+        else if (options.record != null && options.clock == null)
+        {
+            // A recording keeps its calendar, so the replay sees the same dates.
+            var now = Clock.UtcNow;
+            options.clock = now.AddTicks(-(now.Ticks % TimeSpan.TicksPerSecond));
+        }
         // Raylib ends the process when the window cannot be made: find out before trying.
         if (!NativeDisplay.IsAvailable())
         {
@@ -71,9 +93,19 @@ public static class Program
             DeviceInfo.Current = device;
             using var analyticsLog = writable ? Kestrune.Plinth.KitServices.UseDataFolder(dataDir) : null;
             var world = new World();
-            if (options.seed is int seed) world.random = new GameRandom(seed);
+            if (options.clock is { } at)
+            {
+                Clock.Pin(at);
+                Log.Info($"clock pinned at {at.UtcDateTime:yyyy-MM-dd'T'HH:mm:ss'Z'}");
+            }
+            // Every run has a seed, logged, so any run can be repeated with --seed.
+            int seed = options.seed ?? GameRandom.EntropySeed();
+            Log.Info($"seed {seed}");
+            world.random = new GameRandom(seed);
             using var store = new FileStore(dataDir, memoryOnly: !writable);
-            using var app = new DesktopApp(options, world, writable ? Path.Combine(dataDir, WindowPlacement.FileName) : null) { store = store };
+            using var app = new DesktopApp(options, world, writable ? Path.Combine(dataDir, WindowPlacement.FileName) : null) { store = store, replay = replay };
+            if (options.record != null)
+                app.record = (options.record, new ReplayHeader(GameVersion, seed, DesktopApp.DefaultWidth, DesktopApp.DefaultHeight, options.clock, options.level, options.language));
             if (options.testScene)
             {
                 app.autoPlayer = TestScene.Build(world);

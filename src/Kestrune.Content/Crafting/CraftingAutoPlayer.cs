@@ -9,8 +9,8 @@ namespace Kestrune.Content.Crafting;
 /// upgrades its cannon, walks to the best unlocked displayer of each kind the tank still lacks,
 /// carries the part to the dock, boards, and once the door has let the tank out drives it down the
 /// level, steering round walls and water; a boss or a duel opponent it approaches to firing range and
-/// holds there. After a win or a loss it goes on to the next try. It only touches the input (the
-/// stick) and the menus' buttons, like a person.
+/// holds there. After a win or a loss it goes on to the next try. It only touches the input, like a
+/// person: the stick, and taps on the menus' buttons.
 /// </summary>
 /// <remarks>Call <see cref="Tick"/> once per frame before the world steps.</remarks>
 public sealed class CraftingAutoPlayer : IAutoPlayer
@@ -57,6 +57,13 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
                     return;
                 }
                 if (VersusBusy()) return;
+                if (GiftButton() is { } gift)
+                {
+                    // The gift pop-up covers the home screen: take the free boosts, or close the offer.
+                    Press(gift, deltaTime, 0.6f);
+                    phase = "gift";
+                    return;
+                }
                 Press((_game.menuHome as MenuHome)?.bPlay, deltaTime, 0.6f);
                 phase = "home";
                 return;
@@ -110,10 +117,18 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
             _wait += dt;
             if (_wait < 0.6f) return;
             _wait = 0f;
-            b.onClick.Invoke();
+            BotFinger.Tap(b);
             _duelledAfter = (_game.dataManager?.GetLevel() ?? 1) - 1;
             return;
         }
+    }
+
+    private Button? GiftButton()
+    {
+        var pop = _game!.sceneObject.world?.FindObjectOfType<GiftPopUp>();
+        if (pop == null) return null;
+        if (pop.bGetFree is { } free && free.sceneObject.activeInHierarchy) return free;
+        return pop.bClose is { } close && close.sceneObject.activeInHierarchy ? close : null;
     }
 
     private bool VersusBusy()
@@ -130,7 +145,7 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
         _wait += dt;
         if (_wait < delay) return;
         _wait = 0f;
-        if (button != null && !button.destroyed && button.sceneObject.activeInHierarchy && button.IsInteractable()) button.onClick.Invoke();
+        BotFinger.Tap(button);
     }
 
     private Vector2 Play()
@@ -165,7 +180,7 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
             {
                 phase = "board";
                 var enter = (_game.menuGame as MenuGame)?.bEnterTank;
-                if (enter != null && enter.sceneObject.activeInHierarchy && enter.interactable) enter.onClick.Invoke();
+                BotFinger.Tap(enter);
                 return Vector2.Zero;
             }
             phase = "to dock";

@@ -119,8 +119,5 @@ public sealed class CraftingShopper
     private static IEnumerable<Displayer> Displayers(FullGameController flow) =>
         flow.displayersParent == null ? [] : flow.displayersParent.sceneObject.GetComponentsInChildren<Displayer>();
 
-    private static void Click(Button? b)
-    {
-        if (b != null && !b.destroyed && b.sceneObject.activeInHierarchy && b.IsInteractable()) b.onClick.Invoke();
-    }
+    private static void Click(Button? b) => BotFinger.Tap(b);
 }

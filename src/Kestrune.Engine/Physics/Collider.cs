@@ -14,23 +14,31 @@ namespace Kestrune.Engine;
 /// </remarks>
 public abstract class Collider : Behaviour
 {
-    /// <summary>A trigger reports contacts and never blocks.</summary>
-    public bool isTrigger;
+    private bool _isTrigger;
 
-    [NotCopied] internal int _shapeVersion;
+    /// <summary>A trigger reports contacts and never blocks.</summary>
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            _physics?.Restructure(this);
+        }
+    }
+
     [NotCopied] internal WorldShape _shape;
     [NotCopied] internal bool _valid;
     [NotCopied] internal bool _synced;
-    [NotCopied] internal int _syncedTransformVersion;
-    [NotCopied] internal int _syncedShapeVersion;
-    [NotCopied] internal bool _syncedTrigger;
-    [NotCopied] internal int _syncedLayer;
+    // Waiting in the physics world's list of colliders to sync; its index among the active ones (-1 when none).
+    [NotCopied] internal bool _queued;
+    [NotCopied] internal int _activeIndex = -1;
     [NotCopied] internal bool _badShapeLogged;
     [NotCopied] internal bool _badPositionLogged;
 
     [NotCopied] internal Rigidbody? _rb;
     [NotCopied] internal bool _rbKnown;
-    [NotCopied] internal int _rbEpoch;
 
     [NotCopied] internal PhysicsWorld? _physics;
     [NotCopied] internal Transform? _transform;
@@ -58,7 +66,10 @@ public abstract class Collider : Behaviour
     public Rigidbody? attachedRigidbody => _sceneObject == null ? null : PhysicsWorld.FindBody(transform);
 
     /// <summary>Marks the shape as changed so the next step or query recomputes it.</summary>
-    protected void ShapeChanged() => _shapeVersion++;
+    protected void ShapeChanged()
+    {
+        if (_registered) _physics?.Queue(this);
+    }
 
     /// <summary>Fills the world shape; with <paramref name="log"/>, a bad size is reported (once per collider).</summary>
     internal abstract void ComputeShape(Transform t, ref WorldShape shape, bool log);

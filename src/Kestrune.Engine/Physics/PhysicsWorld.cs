@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
     private readonly World _world;
     private readonly List<Collider> _colliders = [];
     private readonly List<Rigidbody> _bodies = [];
-    private int _bodyEpoch = 1;
+    private readonly List<Collider> _dirty = [];
     private bool _gridDirty = true;
     private bool _inStep;
     private readonly SpatialGrid _grid = new();
@@ -148,12 +148,14 @@ public sealed partial class PhysicsWorld
     {
         if (c._registered) return;
         c._physics = this;
-        c._transform = c._sceneObject!.transform;
+        var t = c._transform = c._sceneObject!.transform;
         c._registered = true;
         c._registryIndex = _colliders.Count;
         c._synced = false;
         c._rbKnown = false;
         _colliders.Add(c);
+        (t._colliders ??= []).Add(c);
+        Queue(c);
         _gridDirty = true;
     }
 
@@ -167,12 +169,45 @@ public sealed partial class PhysicsWorld
         moved._registryIndex = i;
         _colliders.RemoveAt(last);
         c._registered = false;
+        c._transform?._colliders?.Remove(c);
         _gridDirty = true;
+    }
+
+    /// <summary>The collider moved or changed shape: it is synced at the next step or query, with the others that did.</summary>
+    internal void Queue(Collider c)
+    {
+        if (c._queued || !c._registered) return;
+        c._queued = true;
+        _dirty.Add(c);
+    }
+
+    /// <summary>The collider changed layer or became (or stopped being) a trigger: the grid is rebuilt.</summary>
+    internal void Restructure(Collider c)
+    {
+        if (!c._registered) return;
+        Queue(c);
+        _gridDirty = true;
+    }
+
+    /// <summary>Bodies or the hierarchy changed at <paramref name="t"/>: its colliders and those below look up their body again.</summary>
+    internal void Relink(Transform t)
+    {
+        var cs = t._colliders;
+        if (cs != null)
+        {
+            for (int i = 0; i < cs.Count; i++)
+            {
+                cs[i]._rbKnown = false;
+                Queue(cs[i]);
+            }
+        }
+        var children = t._children;
+        for (int i = 0; i < children.Count; i++) Relink(children[i]);
     }
 
     internal void Register(Rigidbody b)
     {
-        _bodyEpoch++;
+        Relink(b.transform);
         if (b._registered) return;
         b._physics = this;
         b._registered = true;
@@ -182,7 +217,7 @@ public sealed partial class PhysicsWorld
 
     internal void Unregister(Rigidbody b)
     {
-        _bodyEpoch++;
+        if (b._sceneObject != null) Relink(b.transform);
         if (!b._registered || b._physics != this) return;
         int i = b._registryIndex;
         int last = _bodies.Count - 1;
@@ -192,9 +227,6 @@ public sealed partial class PhysicsWorld
         _bodies.RemoveAt(last);
         b._registered = false;
     }
-
-    /// <summary>An object moved in the hierarchy: every collider looks up its body again at the next step.</summary>
-    internal void HierarchyChanged() => _bodyEpoch++;
 
     /// <summary>The nearest enabled, live rigidbody on the transform's object or above it.</summary>
     internal static Rigidbody? FindBody(Transform t)
@@ -219,12 +251,12 @@ public sealed partial class PhysicsWorld
         try
         {
             MoveBodies(dt);
-            SyncShapes(true);
+            SyncShapes();
             if (groundEnabled) RestOnGround();
             if (_gridDirty) Rebuild();
             if (SolveSolids())
             {
-                SyncShapes(false);
+                SyncShapes();
                 if (_gridDirty) Rebuild();
             }
             FindPairs();
@@ -246,40 +278,31 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Recomputes the world shape of every collider whose transform or shape changed.</summary>
-    private void SyncShapes(bool links)
+    /// <summary>
+    /// Recomputes the world shape (and, after hierarchy or body changes, the body link) of the
+    /// colliders queued since the last sync: those whose transform, or one above it, moved or whose
+    /// shape changed. Colliders that stay within their grid cells only update their box.
+    /// </summary>
+    private void SyncShapes()
     {
-        for (int i = 0; i < _colliders.Count; i++)
+        var dirty = _dirty;
+        for (int k = 0; k < dirty.Count; k++)
         {
-            var c = _colliders[i];
-            var t = c._transform!;
-            int tv = t.version;
-            if (!c._synced || tv != c._syncedTransformVersion || c._shapeVersion != c._syncedShapeVersion)
-                UpdateShape(c, t);
-            if (c.isTrigger != c._syncedTrigger)
+            var c = dirty[k];
+            c._queued = false;
+            if (!c._registered || c._physics != this) continue;
+            if (!c._rbKnown)
             {
-                c._syncedTrigger = c.isTrigger;
-                _gridDirty = true;
-            }
-            int layer = LayerOf(c);
-            if (layer != c._syncedLayer)
-            {
-                c._syncedLayer = layer;
-                _gridDirty = true;
-            }
-            // The body link is cached until bodies or the hierarchy change, not re-found as things move.
-            if (links && (!c._rbKnown || c._rbEpoch != _bodyEpoch))
-            {
-                c._rb = FindBody(t);
+                c._rb = FindBody(c._transform!);
                 c._rbKnown = true;
-                c._rbEpoch = _bodyEpoch;
             }
+            UpdateShape(c, c._transform!);
         }
+        dirty.Clear();
     }
 
     private void UpdateShape(Collider c, Transform t)
     {
-        int tv = t.version;
         c.ComputeShape(t, ref c._shape, true);
         bool valid = c._shape.IsFinite;
         if (!valid && !c._badPositionLogged)
@@ -287,9 +310,40 @@ public sealed partial class PhysicsWorld
         c._badPositionLogged = !valid;
         c._valid = valid;
         c._synced = true;
-        c._syncedTransformVersion = tv;
-        c._syncedShapeVersion = c._shapeVersion;
-        _gridDirty = true;
+        Relocate(c);
+    }
+
+    /// <summary>Moves an active collider's box, and its grid entries when it changed cells; anything else rebuilds the grid.</summary>
+    private void Relocate(Collider c)
+    {
+        int index = c._activeIndex;
+        if (_gridDirty) return;
+        if (index < 0 || !c._valid || _grid.garbage > 1024 && _grid.garbage > _activeCount * 4)
+        {
+            _gridDirty = true;
+            return;
+        }
+        ref var box = ref _boxes[index];
+        var b = c._shape.bounds;
+        Vector3 min = b.min, max = b.max;
+        int x0 = _grid.CellOf(min.X), y0 = _grid.CellOf(min.Y), z0 = _grid.CellOf(min.Z);
+        int x1 = _grid.CellOf(max.X), y1 = _grid.CellOf(max.Y), z1 = _grid.CellOf(max.Z);
+        if (x0 != box.x0 || y0 != box.y0 || z0 != box.z0 || x1 != box.x1 || y1 != box.y1 || z1 != box.z1)
+        {
+            long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+            if (box.oversize || cells > MaxCellsPerCollider)
+            {
+                _gridDirty = true;
+                return;
+            }
+            _grid.Remove(index, box.layer, box.x0, box.y0, box.z0, box.x1, box.y1, box.z1);
+            _grid.Insert(index, box.layer, x0, y0, z0, x1, y1, z1);
+            box.x0 = x0; box.y0 = y0; box.z0 = z0;
+            box.x1 = x1; box.y1 = y1; box.z1 = z1;
+        }
+        box.min = min;
+        box.max = max;
+        _activeBounds.Encapsulate(b);
     }
 
     private void RestOnGround()
@@ -327,7 +381,7 @@ public sealed partial class PhysicsWorld
             if (v.Y < 0f) b.velocity = new Vector3(v.X, 0f, v.Z);
         }
         // The lifted bodies' colliders pick up the move here rather than at the next query.
-        SyncShapes(false);
+        SyncShapes();
     }
 
     private void Rebuild()
@@ -337,12 +391,18 @@ public sealed partial class PhysicsWorld
         _oversizeCount = 0;
         _usedLayers = 0;
         bool first = true;
+        // Shapes first: a collider not synced yet must not move grid entries mid-rebuild.
+        _gridDirty = true;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c._sceneObject == null || c._destroyed) continue;
-            if (!c._synced) UpdateShape(c, c._transform!);
-            if (!c._valid) continue;
+            c._activeIndex = -1;
+            if (!c._synced && c._sceneObject != null && !c._destroyed) UpdateShape(c, c._transform!);
+        }
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c._sceneObject == null || c._destroyed || !c._valid) continue;
             if (_activeCount == _active.Length)
             {
                 Array.Resize(ref _active, _active.Length * 2);
@@ -350,6 +410,7 @@ public sealed partial class PhysicsWorld
             }
             int index = _activeCount++;
             _active[index] = c;
+            c._activeIndex = index;
             var b = c._shape.bounds;
             if (first) { _activeBounds = b; first = false; }
             else _activeBounds.Encapsulate(b);
@@ -361,8 +422,7 @@ public sealed partial class PhysicsWorld
             long cells = (long)(box.x1 - box.x0 + 1) * (box.y1 - box.y0 + 1) * (box.z1 - box.z0 + 1);
             box.oversize = cells > MaxCellsPerCollider;
             box.trigger = c.isTrigger;
-            c._syncedLayer = LayerOf(c);
-            box.layer = c._syncedLayer;
+            box.layer = LayerOf(c);
             box.body = -1;
             if (box.oversize)
             {
@@ -556,13 +616,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Brings the query structures up to date with moved transforms and changed colliders.</summary>
     public void SyncTransforms()
     {
-        SyncShapes(false);
+        SyncShapes();
         if (_gridDirty) Rebuild();
     }
 
     private void EnsureSynced()
     {
-        if (autoSyncTransforms) SyncShapes(false);
+        if (autoSyncTransforms) SyncShapes();
         if (_gridDirty) Rebuild();
     }
 

@@ -51,6 +51,7 @@ internal sealed class SpatialGrid
     {
         _entryCount = 0;
         _used = 0;
+        garbage = 0;
         if (++_stamp == int.MaxValue)
         {
             Array.Clear(_stamps);
@@ -74,6 +75,30 @@ internal sealed class SpatialGrid
             _entryNext[_entryCount] = _heads[slot];
             _heads[slot] = _entryCount;
             _entryCount++;
+        }
+    }
+
+    /// <summary>Entries unlinked by <see cref="Remove"/> since the last <see cref="Clear"/>; their space comes back at the next clear.</summary>
+    public int garbage { get; private set; }
+
+    /// <summary>Unlinks <paramref name="item"/> from the chains of its cells on <paramref name="layer"/>.</summary>
+    public void Remove(int item, int layer, int x0, int y0, int z0, int x1, int y1, int z1)
+    {
+        for (int x = x0; x <= x1; x++)
+        for (int y = y0; y <= y1; y++)
+        for (int z = z0; z <= z1; z++)
+        {
+            int slot = Slot(Key(x, y, z, layer), false);
+            if (slot < 0) continue;
+            int prev = -1;
+            for (int e = _heads[slot]; e >= 0; prev = e, e = _entryNext[e])
+            {
+                if (_entryItem[e] != item) continue;
+                if (prev < 0) _heads[slot] = _entryNext[e];
+                else _entryNext[prev] = _entryNext[e];
+                garbage++;
+                break;
+            }
         }
     }
 

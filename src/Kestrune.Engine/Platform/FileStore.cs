@@ -456,7 +456,7 @@ public sealed class FileStore : MemoryStore, IDisposable
     private string? SetAside(string file, bool copy, out string? error)
     {
         error = null;
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = Clock.UtcNow.ToLocalTime().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{file}.corrupt-{stamp}";
         for (var n = 2; File.Exists(target); n++) target = $"{file}.corrupt-{stamp}-{n}";
         try

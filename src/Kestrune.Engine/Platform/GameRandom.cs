@@ -13,6 +13,14 @@ public sealed class GameRandom
 
     public int seedValue { get; private set; }
 
+    /// <summary>A fresh seed from the machine's entropy, for a run started without one (log it, so the run can be repeated).</summary>
+    public static int EntropySeed()
+    {
+#pragma warning disable RS0030 // the one place a seed comes from entropy
+        return System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
+#pragma warning restore RS0030
+    }
+
     public void Reseed(int seed)
     {
         seedValue = seed;

@@ -39,7 +39,7 @@ public enum PadButton
 /// the on-screen keyboard handle the new input, so every Update sees this frame's clicks whatever the
 /// creation order.
 /// </remarks>
-public sealed class Input
+public sealed partial class Input
 {
     private static readonly int KeyCount = ComputeKeyCount();
 

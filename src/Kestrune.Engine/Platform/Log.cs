@@ -132,7 +132,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         lock (_line)
         {
             _line.Clear();
-            _line.Append(DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            _line.Append(Clock.LogStampNow.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
             _line.Append(' ').Append(LevelName(level)).Append(' ');
             foreach (var c in message)
             {

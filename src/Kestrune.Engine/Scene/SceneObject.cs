@@ -75,7 +75,21 @@ public sealed class SceneObject
 
     public string tag { get; set; } = "Untagged";
 
-    public int layer { get; set; }
+    private int _layer;
+
+    /// <summary>The collision layer (0 to 31) of the colliders on this object; see <see cref="Layers"/>.</summary>
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            var cs = transform._colliders;
+            if (cs == null) return;
+            for (int i = 0; i < cs.Count; i++) cs[i]._physics?.Restructure(cs[i]);
+        }
+    }
 
     public Transform transform { get; }
 

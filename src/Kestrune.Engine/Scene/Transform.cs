@@ -20,6 +20,14 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.One;
     internal Transform? _parent;
     internal readonly List<Transform> _children = [];
+    // The colliders registered on this object: a move queues them for their physics world's next sync.
+    internal List<Collider>? _colliders;
+
+    private void QueueColliders()
+    {
+        var list = _colliders!;
+        for (int i = 0; i < list.Count; i++) list[i]._physics?.Queue(list[i]);
+    }
 
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
@@ -251,10 +259,9 @@ public sealed class Transform : Component
             ws = lossyScale;
         }
 
-        // Colliders below may now belong to another body.
-        sceneObject.world?.physics.HierarchyChanged();
         sceneObject.Reparent(newParent);
-        sceneObject.world?.physics.HierarchyChanged();
+        // Colliders below may now belong to another body.
+        sceneObject.world?.physics.Relink(this);
 
         if (worldPositionStays)
         {
@@ -338,6 +345,7 @@ public sealed class Transform : Component
     internal void MarkDirty()
     {
         version++;
+        if (_colliders != null) QueueColliders();
         if (_dirty) return;
         _dirty = true;
         foreach (var c in _children) c.MarkDirtyFromParent();
@@ -346,6 +354,7 @@ public sealed class Transform : Component
     private void MarkDirtyFromParent()
     {
         version++;
+        if (_colliders != null) QueueColliders();
         if (_dirty) return;
         _dirty = true;
         foreach (var c in _children) c.MarkDirtyFromParent();

@@ -10,8 +10,8 @@ namespace Kestrune.Plinth;
 public class ABTestingManager : BaseManager
 {
     /// <summary>
-    /// The uniform draw in [0, 1). Null uses a fresh random source: the world's seeded random would
-    /// give every installation started with the same seed the same sample.
+    /// The uniform draw in [0, 1). Null draws from the world's random source: every launch has its own
+    /// seed (drawn and logged when none is given), so installations still differ, and a seeded run repeats.
     /// </summary>
     [NotCopied] public Func<double>? draw;
 
@@ -87,7 +87,7 @@ public class ABTestingManager : BaseManager
     {
         if (IsSample()) return;
         var samples = GetABSamples();
-        var r = draw?.Invoke() ?? Random.Shared.NextDouble();
+        var r = draw?.Invoke() ?? DrawFromWorld();
         var percent = GetABPercent();
         var chosen = "";
         for (var i = 0; i < samples.Length; i++)
@@ -102,6 +102,9 @@ public class ABTestingManager : BaseManager
         if (chosen.Length == 0 && samples.Length > 0) chosen = samples[^1];
         SetSample(chosen);
     }
+
+    // [0, 1): the upper end is left out so the last sample gets no more than its share.
+    private double DrawFromWorld() => (sceneObject.world?.random ?? World.Current?.random)?.Range(0, 1 << 24) / (double)(1 << 24) ?? 0.0;
 
     /// <summary>Stores <paramref name="sample"/>, or deletes the stored sample when null.</summary>
     public void SetSample(string? sample)

@@ -186,7 +186,7 @@ public class AnalyticsManager : BaseManager
         {
             if (_inBackground) return;
             SessionEnd();
-            pauseTime = KRClock.UtcNow.UtcDateTime;
+            pauseTime = Clock.UtcNow.UtcDateTime;
             _inBackground = true;
         }
         else
@@ -380,7 +380,16 @@ public class AnalyticsManager : BaseManager
     public string GetMMP() => krManager?.krConfig.MmpTenjin == true ? "TENJIN" : "";
 
     /// <summary>A new random (version 4) GUID in the 36-character form.</summary>
-    public static string CreateGUIDV4() => Guid.NewGuid().ToString("D");
+    public static string CreateGUIDV4()
+    {
+        // From the world's random source, so a seeded run writes the same session keys.
+        var random = World.Current?.random ?? new GameRandom(GameRandom.EntropySeed());
+        Span<byte> bytes = stackalloc byte[16];
+        for (int i = 0; i < bytes.Length; i++) bytes[i] = (byte)random.Range(0, 256);
+        bytes[7] = (byte)((bytes[7] & 0x0F) | 0x40); // version 4
+        bytes[8] = (byte)((bytes[8] & 0x3F) | 0x80); // RFC 4122 variant
+        return new Guid(bytes).ToString("D");
+    }
 
     private static int Rate(int frames, float time) => frames == 0 || time <= 0f ? 0 : RoundToInt(frames / time);
 

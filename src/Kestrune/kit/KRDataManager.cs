@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kestrune.Engine;
 
 namespace Kestrune.Plinth;
 
@@ -125,7 +126,7 @@ public class KRDataManager : BaseManager
     // ---- time ----
 
     /// <summary>The current Unix time in whole seconds.</summary>
-    public static int GetTimestamp() => (int)KRClock.UnixSeconds;
+    public static int GetTimestamp() => (int)Clock.UnixSeconds;
 
     /// <summary>Seconds since the first start.</summary>
     public int GetDiffTimestamp() => GetTimestamp() - ADataManager.GetInt(TIMESTAMP, GetTimestamp());

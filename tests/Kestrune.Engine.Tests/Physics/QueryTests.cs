@@ -102,6 +102,36 @@ public class QueryTests
     }
 
     [Fact]
+    public void Queries_follow_parents_moves_across_cells_shape_layer_and_trigger_changes_without_a_step()
+    {
+        var s = new PhysicsScene();
+        var physics = s.world.physics;
+        var holder = s.Object("holder", new Vector3(100f, 0f, 0f), record: false);
+        var ball = s.Sphere("ball", new Vector3(100f, 0f, 0f), 0.5f, parent: holder.transform);
+        var crate = s.Box("crate", new Vector3(0f, 0f, 30f), Vector3.One);
+        var far = s.Sphere("far", new Vector3(-40f, 0f, 0f));
+        s.Tick();
+        Collider[] Near(Vector3 at, float r = 1f, int mask = Layers.AllMask) => physics.OverlapSphere(at, r, mask);
+
+        holder.transform.position = Vector3.Zero; // the child moves many cells with its parent
+        Assert.Equal([ball], Near(Vector3.Zero));
+        Assert.Empty(Near(new Vector3(100f, 0f, 0f)));
+        for (int i = 1; i <= 12; i++)
+        {
+            holder.transform.position = new Vector3(i * 0.7f, 0f, 0f); // small moves over cell borders
+            Assert.Equal([ball], Near(holder.transform.position, 0.1f));
+        }
+        ball.radius = 3f;
+        Assert.Equal([ball], Near(holder.transform.position + new Vector3(0f, 0f, 2.8f), 0.1f));
+        crate.sceneObject.layer = 5;
+        Assert.Empty(Near(new Vector3(0f, 0f, 30f), 1f, ~(1 << 5)));
+        Assert.Equal([crate], Near(new Vector3(0f, 0f, 30f), 1f, 1 << 5));
+        crate.isTrigger = true;
+        Assert.False(physics.Raycast(new Vector3(0f, 0f, 25f), Vector3.UnitZ, out _, 10f, hitTriggers: false));
+        Assert.Equal([far], Near(new Vector3(-40f, 0f, 0f)));
+    }
+
+    [Fact]
     public void The_static_facade_queries_the_current_world()
     {
         var s = new PhysicsScene();

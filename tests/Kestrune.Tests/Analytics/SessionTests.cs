@@ -113,7 +113,7 @@ public class SessionTests
         w.Step(70);
         w.world.SetPaused(true);
         w.Step(30, 0.1f); // the desktop keeps stepping while minimised
-        using (KRClock.Use(() => DateTimeOffset.UtcNow.AddSeconds(60))) w.world.SetPaused(false);
+        using (Clock.Use(() => DateTimeOffset.UtcNow.AddSeconds(60))) w.world.SetPaused(false);
         w.Step(1, 60f); // the first frame back spans the absence (clamped by the world)
         w.Step(120);
         w.world.SetPaused(true);

@@ -31,7 +31,7 @@ public class KRManagerTests
     {
         using var w = new KitWorld();
         var first = new DateTimeOffset(2024, 3, 1, 12, 0, 0, TimeSpan.Zero);
-        using (KRClock.Use(() => first))
+        using (Clock.Use(() => first))
         {
             var kit = w.StartKit();
             Assert.Equal(0, kit.GetPlayerLaunchCount());
@@ -43,7 +43,7 @@ public class KRManagerTests
         w.world.Clear();
 
         using var again = new KitWorld(w.store);
-        using (KRClock.Use(() => first.AddDays(2)))
+        using (Clock.Use(() => first.AddDays(2)))
         {
             var kit = again.StartKit();
             again.Step();

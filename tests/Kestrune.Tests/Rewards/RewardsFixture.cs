@@ -21,7 +21,7 @@ internal sealed class RewardsFixture : IDisposable
     public RewardsFixture(int level = 1)
     {
         kit = new KitWorld();
-        _clock = KRClock.Use(() => now);
+        _clock = Clock.Use(() => now);
         if (level != 1) ADataManager.SetInt(DataManager.LEVEL, level);
         AdMediation.factory = _ => ads;
         var config = new KRConfig { AndroidInterstitial = "inter", AndroidRewarded = "rewarded", UseBanners = false };

@@ -79,7 +79,7 @@ public class LuckySpin : KRBehaviour
     public void Hide() => sceneObject.SetActive(false);
 
     /// <summary>The local calendar date, from the kit's clock.</summary>
-    public static DateTime Today() => KRClock.UtcNow.ToLocalTime().Date;
+    public static DateTime Today() => Clock.UtcNow.ToLocalTime().Date;
 
     /// <summary>Starts a new day's spins when the stored day is not today (or is not a date at all).</summary>
     public void RefreshDay()

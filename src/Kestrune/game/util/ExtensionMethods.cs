@@ -7,11 +7,10 @@ namespace Kestrune;
 /// <summary>Small stateless helpers on numbers, vectors, words, lists and scene objects.</summary>
 public static class ExtensionMethods
 {
-    /// <summary>Used by <see cref="Shuffle{T}"/>; seeded from the clock on first use, on purpose (cosmetic shuffles).</summary>
-    public static readonly Random rng = new();
+    private static readonly GameRandom NoWorld = new(1);
 
-    /// <summary>Used by <see cref="RandomEnumValue{T}"/>.</summary>
-    public static readonly Random R = new();
+    /// <summary>The random source of shuffles and random picks: the current world's, so a seeded run repeats.</summary>
+    public static GameRandom rng => World.Current?.random ?? NoWorld;
 
     private static readonly string[] Suffixes = BuildSuffixes();
 
@@ -150,7 +149,7 @@ public static class ExtensionMethods
         var n = list.Count;
         while (n >= 2)
         {
-            var k = rng.Next(n);
+            var k = rng.Range(0, n);
             (list[k], list[n - 1]) = (list[n - 1], list[k]);
             n--;
         }
@@ -160,7 +159,7 @@ public static class ExtensionMethods
     public static T RandomEnumValue<T>() where T : struct, Enum
     {
         var values = Enum.GetValues<T>();
-        return values[R.Next(values.Length)];
+        return values[rng.Range(0, values.Length)];
     }
 
     // ---- scene objects ----

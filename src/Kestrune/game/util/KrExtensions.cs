@@ -92,17 +92,10 @@ public static class KrArrayExtensions
         return copy;
     }
 
-    /// <summary>Shuffles the array in place with a new clock-seeded generator and returns it.</summary>
+    /// <summary>Shuffles the array in place with the world's random source and returns it.</summary>
     public static T[] RandomSelf<T>(this T[] that)
     {
-        var r = new Random();
-        var n = that.Length;
-        while (n >= 2)
-        {
-            var k = r.Next(n);
-            (that[k], that[n - 1]) = (that[n - 1], that[k]);
-            n--;
-        }
+        ExtensionMethods.Shuffle(that);
         return that;
     }
 

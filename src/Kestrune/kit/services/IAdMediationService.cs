@@ -147,7 +147,7 @@ public static class AdMediation
 
     private static IAdMediationService CreateDefault(Transform host)
     {
-        var network = new TestAdNetwork(host);
+        var network = new TestAdNetwork(host, host.sceneObject.world?.random.seedValue ?? 7);
         network.ApplySwitches(Environment.GetEnvironmentVariable(ENV_SWITCH));
         return network;
     }

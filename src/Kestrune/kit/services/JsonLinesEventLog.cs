@@ -39,7 +39,7 @@ public sealed class JsonLinesEventLog : IDisposable
             using (var json = new Utf8JsonWriter(_buffer))
             {
                 json.WriteStartObject();
-                json.WriteString("time", KRClock.UtcNow.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+                json.WriteString("time", Clock.UtcNow.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
                 json.WriteString("service", service);
                 json.WriteString("kind", kind);
                 json.WriteString("name", name);
