@@ -149,17 +149,19 @@ public sealed class SkinCatalog
 
     private void BuildItems()
     {
-        // Seven columns by six rows: every hair shape in yellow, the red hard hat everyone owns and
-        // three in brown; every face; every accessory and the black shades everyone owns; eight
-        // shirts and eight trousers.
-        for (var s = 0; s < HairShapes.Length; s++) Add(SlotType.HairSlot, 4 * HairShapes.Length + s, 150 + 25 * s);
-        Add(SlotType.HairSlot, 31, 0);
-        foreach (var i in new[] { 0, 2, 4 }) Add(SlotType.HairSlot, i, 100 + 25 * i);
-        for (var f = 0; f < FaceShapes.Length; f++) Add(SlotType.FaceSlot, f, 120 + 40 * f);
-        for (var s = 0; s < AccessoryShapes.Length; s++) Add(SlotType.AccessorySlot, s, 200 + 50 * s);
-        Add(SlotType.AccessorySlot, 10, 0);
-        foreach (var i in new[] { 19, 4, 9, 14, 11, 0, 2, 7 }) Add(SlotType.BodySlot, i, 150 + 30 * (i % 5) + 10 * (i / 5));
-        foreach (var i in new[] { 19, 4, 9, 14, 0, 2, 5, 12 }) Add(SlotType.LegsSlot, i, 120 + 30 * (i % 5) + 10 * (i / 5));
+        // The whole catalogue, kind by kind (the grid scrolls): every shape in every colour, dearer the
+        // further along its kind's list; the saved defaults and the empty accessory are free.
+        AddAll(SlotType.HairSlot, hairMeshes.Count, 100, 25, HairShapes.Length);
+        AddAll(SlotType.FaceSlot, faceMeshes.Count, 120, 40, FaceShapes.Length);
+        AddAll(SlotType.AccessorySlot, accessoryMeshes.Count, 200, 50, AccessoryShapes.Length);
+        AddAll(SlotType.BodySlot, bodyMeshes.Count, 150, 30, BodyShapes.Length);
+        AddAll(SlotType.LegsSlot, legsMeshes.Count, 120, 30, LegsShapes.Length);
+    }
+
+    // Price: the base, a step per shape, and a tenth more per colour after the first.
+    private void AddAll(SlotType kind, int count, int basePrice, int step, int shapes)
+    {
+        for (var i = 0; i < count; i++) Add(kind, i, basePrice + step * (i % shapes) + 10 * (i / shapes));
     }
 
     private void Add(SlotType kind, int index, int price)
@@ -268,6 +270,10 @@ public sealed class SkinCatalog
             case 2:
                 m.AddPart(PrimitiveType.Sphere, H(-0.07f, 0.03f, z), new Vector3(0.05f), 1);
                 m.AddPart(PrimitiveType.Sphere, H(0.07f, 0.03f, z), new Vector3(0.05f), 1);
+                // A smile in three strokes, the outer ones turned up.
+                m.AddPart(PrimitiveType.Cube, H(0f, -0.065f, z + 0.004f), new Vector3(0.05f, 0.015f, 0.02f), 1);
+                m.AddPart(PrimitiveType.Cube, H(-0.042f, -0.055f, z), Rotations.Euler(0f, 0f, -30f), new Vector3(0.04f, 0.015f, 0.02f), 1);
+                m.AddPart(PrimitiveType.Cube, H(0.042f, -0.055f, z), Rotations.Euler(0f, 0f, 30f), new Vector3(0.04f, 0.015f, 0.02f), 1);
                 break;
             case 3:
                 m.AddPart(PrimitiveType.Sphere, H(-0.07f, 0.035f, z - 0.01f), new Vector3(0.08f, 0.09f, 0.04f), 1);

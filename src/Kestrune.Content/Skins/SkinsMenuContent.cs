@@ -69,10 +69,23 @@ public static class SkinsMenuContent
         // The grid opens on every item, so "all" starts pressed.
         buttons[0].targetGraphic!.color = SkinManager.FilterOn;
 
+        // The grid scrolls (drag or wheel) inside a window that clips it, so the whole catalogue fits.
         var gridWidth = Columns * CellSize.X + (Columns - 1) * CellSpacing.X;
-        var gridHeight = SheetHeight - 200f - BannerRoom;
-        var grid = Node(sheet.transform, "Grid", new Vector2(0.5f, 1f), new Vector2(gridWidth, gridHeight), new Vector2(0f, -200f - gridHeight / 2f));
+        var windowHeight = SheetHeight - 200f - BannerRoom;
+        var window = Node(sheet.transform, "GridWindow", new Vector2(0.5f, 1f), new Vector2(gridWidth + 24f, windowHeight), new Vector2(0f, -200f - windowHeight / 2f));
+        // Clear but a raycast target, so a drag between two cards still scrolls.
+        Paint(window, new Color(0f, 0f, 0f, 0f), Rounded("GridWindow", 10f), raycast: true);
+        window.sceneObject.AddComponent<RectMask>();
+        var scroll = window.sceneObject.AddComponent<ScrollRect>();
+        var rows = (catalog.items.Count + Columns - 1) / Columns;
+        var gridHeight = rows * CellSize.Y + (rows - 1) * CellSpacing.Y + 24f;
+        var grid = Node(window.transform, "Grid", new Vector2(0.5f, 1f), new Vector2(gridWidth, gridHeight), Vector2.Zero);
+        grid.pivot = new Vector2(0.5f, 1f);
+        grid.anchoredPosition = Vector2.Zero;
+        scroll.content = grid;
         var layout = grid.sceneObject.AddComponent<GridLayoutGroup>();
+        layout.padding = new RectOffset(0, 0, 12, 12);
+        layout.childAlignment = TextAnchor.UpperCenter;
         layout.cellSize = CellSize;
         layout.spacing = CellSpacing;
         layout.constraint = GridConstraint.FixedColumnCount;

@@ -15,7 +15,8 @@ namespace Kestrune.Desktop.Rendering;
 /// radial) and goes through the node's matrix to window pixels, so rotation and scale come for free.
 /// Text is laid out per line (alignment, wrapping, auto size) and drawn glyph by glyph. Widgets are
 /// made of these two, so buttons, sliders, toggles, drop-downs and the joystick need nothing more;
-/// the focused input field gets a blinking caret. Buffers are reused: no allocation per frame.
+/// the focused input field gets a blinking caret; widgets under a <see cref="RectMask"/> are cut to it with
+/// a scissor rectangle. Buffers are reused: no allocation per frame.
 /// </summary>
 internal sealed unsafe class CanvasRenderer : IDisposable
 {
@@ -72,19 +73,34 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             // A canvas narrower than the window (the portrait column of a landscape window) shows only
             // inside its column: widgets parked just off its edges must stay hidden.
             var size = canvas.screenSize;
-            bool clip = size.X < width - 0.5f;
-            if (clip)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Raylib.BeginScissorMode((int)canvas.screenLeft, 0, (int)size.X, (int)size.Y);
-            }
+            bool column = size.X < width - 0.5f;
+            var columnRect = new Rect(canvas.screenLeft, 0f, size.X, size.Y);
+            bool clipping = false;
+            Rect current = default;
             foreach (var g in _drawables)
             {
                 if (g.destroyed) continue;
+                // Widgets under a mask are cut to it (and to the column); the batch is flushed only when the cut changes.
+                bool masked = RectMask.ClipOf(g.transform, out var clip);
+                if (masked && column) clip = Intersect(clip, columnRect);
+                else if (!masked && column) clip = columnRect;
+                bool cut = masked || column;
+                if (cut != clipping || (cut && clip != current))
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    if (cut) Raylib.BeginScissorMode((int)MathF.Floor(clip.xMin), (int)MathF.Floor(clip.yMin), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
+                    else Raylib.EndScissorMode();
+                    clipping = cut;
+                    current = clip;
+                }
                 if (g is Image img) DrawImage(img);
                 else if (g is Text t) DrawText(t, ReferenceEquals(t, caretText) ? world.unscaledTime : -1f);
             }
-            if (clip) Raylib.EndScissorMode();
+            if (clipping)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndScissorMode();
+            }
         }
         DrawFocusRing(world);
         Rlgl.DrawRenderBatchActive();
@@ -105,6 +121,12 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         float roundness = 0.45f;
         Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 12, 7f, new RColor(20, 24, 40, 200));
         Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 12, 4f, new RColor(255, 255, 255, 255));
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.xMin, b.xMin), y0 = MathF.Max(a.yMin, b.yMin);
+        return Rect.MinMaxRect(x0, y0, MathF.Max(x0, MathF.Min(a.xMax, b.xMax)), MathF.Max(y0, MathF.Min(a.yMax, b.yMax)));
     }
 
     // ---- images ----

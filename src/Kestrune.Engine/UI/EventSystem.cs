@@ -49,6 +49,12 @@ public interface IDragHandler : IEventSystemHandler
     void OnDrag(PointerEventData eventData);
 }
 
+/// <summary>Receives the mouse wheel over it (<see cref="PointerEventData.scrollDelta"/>, positive away from the user).</summary>
+public interface IScrollHandler : IEventSystemHandler
+{
+    void OnScroll(PointerEventData eventData);
+}
+
 public interface IEndDragHandler : IEventSystemHandler
 {
     void OnEndDrag(PointerEventData eventData);
@@ -101,6 +107,9 @@ public sealed class PointerEventData
     public bool eligibleForClick;
     public bool useDragThreshold = true;
     public int clickCount;
+
+    /// <summary>Wheel movement of this frame (positive: away from the user).</summary>
+    public float scrollDelta;
 
     /// <summary>Set by a handler that consumed the event; reset before each dispatch.</summary>
     public bool used;
@@ -226,6 +235,8 @@ public sealed partial class EventSystem : Behaviour, IInputFrameHook
         {
             var c = comps[i];
             if (c is CanvasGroup g && g.isActiveAndEnabled && !g.blocksRaycasts) return;
+            // Nothing under a mask is hit outside it (the rows scrolled out of a list).
+            if (c is RectMask m && m.isActiveAndEnabled && !m.Contains(p)) return;
             if (c is LayoutGroup lg && lg.isActiveAndEnabled) lg.EnsureLayout();
         }
         for (int i = 0; i < comps.Count; i++)
@@ -256,6 +267,8 @@ public sealed partial class EventSystem : Behaviour, IInputFrameHook
         var hitObject = hit?.sceneObject;
 
         UpdateHover(d, hitObject);
+        d.scrollDelta = input.mouseWheelDelta;
+        if (d.scrollDelta != 0f) Execute<IScrollHandler>(hitObject, d, static (h, e) => h.OnScroll(e));
         if (input.GetPointerDown()) Press(d, hitObject);
         if (input.GetPointer() || input.GetPointerUp()) Drag(d);
         if (input.GetPointerUp()) Release(d, hitObject);

@@ -45,6 +45,8 @@ public class SkinsContentTests
             Assert.InRange(index, 0, meshes.Count - 1);
             var item = Assert.Single(c.items, i => i.kind == kind && i.index == index);
             Assert.True(item.isFree, $"the default {item.label} must be owned");
+            // The grid scrolls, so it offers the whole catalogue: every item of the kind, once.
+            Assert.Equal(Enumerable.Range(0, meshes.Count), c.items.Where(i => i.kind == kind).Select(i => i.index).Order());
         }
         Assert.Equal(c.items.Count, c.items.Select(i => i.label).Distinct().Count());
         Assert.All(c.items, i => Assert.InRange(i.index, 0, c.Meshes(i.kind).Count - 1));
