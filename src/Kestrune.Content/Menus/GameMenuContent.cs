@@ -70,7 +70,7 @@ public static class GameMenuContent
         fillImage.type = ImageType.Filled;
         fillImage.fillMethod = FillMethod.Horizontal;
         fillImage.fillAmount = 0f;
-        var pct = Label(bar.transform, "tProgress", "0%", 56, Color.white, 5f);
+        var pct = Translate(Label(bar.transform, "tProgress", "", 56, Color.white, 5f), ProgressBar.PERCENT, 0);
         pct.rectTransform.Stretch();
         bar.sceneObject.SetActive(false);
         menu.progressBar = bar.sceneObject;

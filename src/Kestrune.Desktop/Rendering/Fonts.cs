@@ -164,7 +164,7 @@ internal sealed unsafe class Fonts : IDisposable
     }
 
     // The face's family name (name id 1, Windows Unicode) from its "name" table, or null.
-    private static string? FamilyName(byte[] data, int face)
+    internal static string? FamilyName(byte[] data, int face)
     {
         if (face + 12 > data.Length) return null;
         int tables = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(face + 4));

@@ -225,4 +225,30 @@ public partial class TextTablesTests
             world.Clear();
         }
     }
+
+    [Fact]
+    public void The_glyphs_cover_the_current_language_and_every_language_name_or_the_english_name_stands_in()
+    {
+        var (world, _, kit) = Boot();
+        var previous = I18nManager.canDraw;
+        try
+        {
+            var i18n = kit.i18nManager!;
+            i18n.SetLanguage("JA");
+            var texts = i18n.TextsInUse().ToList();
+            Assert.Contains("プレイ", texts);
+            Assert.Contains("Русский", texts);
+            Assert.Contains("한국어", texts);
+
+            // No CJK font on this machine: those languages are listed in English, the others as before.
+            I18nManager.canDraw = cp => cp < 0x1100;
+            Assert.Equal(("Japanese", "Korean", "Русский", "Türkçe"), (i18n.LanguageName("JA"), i18n.LanguageName("KO"), i18n.LanguageName("RU"), i18n.LanguageName("TR")));
+            Assert.Equal("Chinese (simplified)", i18n.LanguageName("ZH"));
+        }
+        finally
+        {
+            I18nManager.canDraw = previous;
+            world.Clear();
+        }
+    }
 }

@@ -267,12 +267,13 @@ public class EnemyTests
         f.Steps(1);
         minion.TakeDamage(1f);
         Assert.Equal(2, f.map.allEnemies.Count);
-        Assert.Equal("0%", f.hud.tProgress!.text);
+        // No string tables here: the percentage shows as its key with the number.
+        Assert.Equal("PERCENT 0", f.hud.tProgress!.text);
 
         // Through the bar's own animation: the text at once, the fill over 0.15 s, linear.
         first.TakeDamage(1f);
         Assert.Equal([last], f.map.allEnemies);
-        Assert.Equal("50%", f.hud.tProgress.text);
+        Assert.Equal("PERCENT 50", f.hud.tProgress.text);
         f.Steps(4);
         Assert.InRange(f.hud.progressFill!.fillAmount, 0.2f, 0.3f);
         f.Steps(4);
@@ -283,7 +284,7 @@ public class EnemyTests
         last.TakeDamage(1f);
         Assert.Empty(f.map.allEnemies);
         f.Steps(8);
-        Assert.Equal((1f, "100%"), (f.hud.progressFill.fillAmount, f.hud.tProgress.text));
+        Assert.Equal((1f, "PERCENT 100"), (f.hud.progressFill.fillAmount, f.hud.tProgress.text));
         Assert.Equal(Game.States.Win, f.game.state);
         Assert.False(f.tank.canMove);
         Assert.Equal(3, f.data.GetMissionProgress("BubbleKills"));

@@ -36,10 +36,11 @@ public class StatsAndProgressTests
     }
 
     [Theory]
-    [InlineData(10, 7, "30%", 0.3f)]
-    [InlineData(8, 7, "12%", 0.125f)]     // 12.5 rounds to the even neighbour
-    [InlineData(8, 5, "38%", 0.375f)]     // 37.5 too
-    [InlineData(3, 0, "100%", 1f)]
+    // No string tables here: the text is the key with the number.
+    [InlineData(10, 7, "PERCENT 30", 0.3f)]
+    [InlineData(8, 7, "PERCENT 12", 0.125f)]     // 12.5 rounds to the even neighbour
+    [InlineData(8, 5, "PERCENT 38", 0.375f)]     // 37.5 too
+    [InlineData(3, 0, "PERCENT 100", 1f)]
     public void The_progress_bar_shows_the_share_of_enemies_killed(int total, int alive, string text, float fraction)
     {
         using var w = new KitWorld();
@@ -58,7 +59,7 @@ public class StatsAndProgressTests
 
         bar.ResetBar();
         Run(w, ProgressBar.FILL_DURATION);
-        Assert.Equal(("0%", 0f), (bar.tPourcentage.text, bar.slider.value));
+        Assert.Equal(("PERCENT 0", 0f), (bar.tPourcentage.text, bar.slider.value));
         Assert.Equal(System.Numerics.Vector3.One, bar.tPourcentage.transform.localScale);
     }
 }

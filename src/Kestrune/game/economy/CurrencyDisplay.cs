@@ -50,11 +50,13 @@ public class CurrencyDisplay : KRBehaviour
         if (styledDisplay != null && !styledDisplay.destroyed) UpdateStyledText();
     }
 
-    /// <summary>The balance grouped by the current culture, never fewer than two digits (0 shows as 00).</summary>
+    /// <summary>The balance grouped by the current language, never fewer than two digits (0 shows as 00).</summary>
     public void UpdateText()
     {
         if (textDisplay == null) return;
-        textDisplay.text = string.Format(CultureInfo.CurrentCulture, "{0:0,0}", Balance());
+        // Grouped as the current language writes numbers.
+        var numbers = krManager?.i18nManager?.NumberFormat() ?? (IFormatProvider)CultureInfo.CurrentCulture;
+        textDisplay.text = string.Format(numbers, "{0:0,0}", Balance());
     }
 
     /// <summary>Counts from the number shown to the balance over <see cref="timeAnimCounter"/> seconds.</summary>

@@ -1,7 +1,7 @@
-using System.Globalization;
 using System.Numerics;
 using Kestrune.Engine;
 using Kestrune.Engine.Tweening;
+using Kestrune.Plinth;
 
 namespace Kestrune;
 
@@ -34,13 +34,15 @@ public class ProgressBar : KRBehaviour
         _write ??= Write;
         Tweens.To(_read, _write, fraction, FILL_DURATION).SetEase(Ease.Linear).SetTarget(this);
         if (tPourcentage != null && !tPourcentage.destroyed)
-            tPourcentage.text = Percent(fraction);
+            I18nElement.Bind(tPourcentage, PERCENT, Percent(fraction));
         ShakeText();
     }
 
-    /// <summary>fraction × 100 rounded to the nearest whole number (a half to the even one), with "%".</summary>
-    public static string Percent(float fraction) =>
-        MathF.Round(fraction * 100f, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture) + "%";
+    /// <summary>The table key of a percentage: "{0}%", "{0} %" or "%{0}" as the language writes it.</summary>
+    public const string PERCENT = "PERCENT";
+
+    /// <summary>fraction × 100 rounded to the nearest whole number (a half to the even one).</summary>
+    public static int Percent(float fraction) => (int)MathF.Round(fraction * 100f, MidpointRounding.ToEven);
 
     public void ShakeText()
     {
@@ -60,7 +62,7 @@ public class ProgressBar : KRBehaviour
         {
             tPourcentage.transform.KillTweens();
             tPourcentage.transform.localScale = Vector3.One;
-            tPourcentage.text = "0%";
+            I18nElement.Bind(tPourcentage, PERCENT, 0);
         }
     }
 

@@ -1,0 +1,31 @@
+using Kestrune.Desktop.Rendering;
+
+namespace Kestrune.Desktop.Tests;
+
+public sealed class FontsTests
+{
+    [SkippableTheory]
+    [InlineData("JP")]
+    [InlineData("KR")]
+    [InlineData("SC")]
+    public void The_face_of_the_language_is_cut_out_of_the_cjk_collection(string region)
+    {
+        Skip.IfNot(File.Exists(Fonts.CjkRegularPath), $"{Fonts.CjkRegularPath} is not installed (Debian: fonts-noto-cjk)");
+        var face = Fonts.ExtractFace(File.ReadAllBytes(Fonts.CjkRegularPath), region);
+        Assert.NotNull(face);
+        // A single font now: its directory at the front, naming the region's family.
+        Assert.Equal("OTTO", System.Text.Encoding.ASCII.GetString(face, 0, 4));
+        Assert.EndsWith(" " + region, Fonts.FamilyName(face, 0));
+    }
+
+    [Fact]
+    public void The_atlases_hold_the_base_set_and_the_texts_characters_each_in_its_face()
+    {
+        var (main, cjk) = Fonts.Codepoints(["ПОИСК", "レベル 1", "레벨", "第 1 关", "ÜBER"]);
+        Assert.Contains('П', main);
+        Assert.Contains('Ü', main);
+        Assert.Contains('★', main);
+        Assert.Equal(["ベ", "ル", "レ", "关", "第", "레", "벨"], cjk.Select(char.ConvertFromUtf32));
+        Assert.DoesNotContain(main, Fonts.IsCjk);
+    }
+}
