@@ -25,6 +25,34 @@ public static class HordeFrames
             if (args[i] == "--frames") frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
         }
         var world = new World { screenWidth = 450, screenHeight = 975, random = new GameRandom(3) };
+        var (game, turrets) = Start(world, enemies);
+        var map = game.map!;
+        var startEnemies = map.allEnemies.Count;
+        var dt = 1f / 60f;
+
+        var stats = new FrameStats(frames);
+        var sw = new Stopwatch();
+        for (int f = 0; f < warm + frames; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            world.Step(dt);
+            sw.Stop();
+            if (f < warm) continue;
+            stats.Add(sw.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Console.WriteLine($"horde frames: {frames} after {warm} warm-up, {startEnemies} enemies ({map.allEnemies.Count} left), {turrets} turrets firing, " +
+            $"{CountObjects(world)} objects at the end, fixed 1/60 s, state {game.state}");
+        stats.Print();
+        return 0;
+    }
+
+    /// <summary>
+    /// Boots the game on <paramref name="world"/> with the horde map, lets the bot build the tank and take
+    /// it through the door, then leaves it standing, unkillable, with four turrets switched on.
+    /// </summary>
+    internal static (Game Game, int Turrets) Start(World world, int enemies)
+    {
         var game = GameBoot.Start(world, new MemoryStore());
         // Every map path serves the horde, so whichever level the save holds plays it.
         var text = MapJson.Serialize(HordeMap(MapLibrary.LoadData(0) ?? MapLibrary.FallbackMap(), enemies));
@@ -42,25 +70,7 @@ public static class HordeFrames
         world.input.SetStick(Vector2.Zero);
         var player = world.FindObjectOfType<Player>() ?? throw new InvalidOperationException("no player");
         player.health = float.MaxValue;
-        var turrets = FourTurrets(player);
-        var map = game.map!;
-        var startEnemies = map.allEnemies.Count;
-
-        var stats = new FrameStats(frames);
-        var sw = new Stopwatch();
-        for (int f = 0; f < warm + frames; f++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            world.Step(dt);
-            sw.Stop();
-            if (f < warm) continue;
-            stats.Add(sw.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Console.WriteLine($"horde frames: {frames} after {warm} warm-up, {startEnemies} enemies ({map.allEnemies.Count} left), {turrets} turrets firing, " +
-            $"{CountObjects(world)} objects at the end, fixed 1/60 s, state {game.state}");
-        stats.Print();
-        return 0;
+        return (game, FourTurrets(player));
     }
 
     /// <summary>The map with its creatures, barrels and boxes replaced by a grid of each over its length.</summary>

@@ -4,12 +4,13 @@ namespace Kestrune.Bench;
 
 public static class Program
 {
-    // `frames ...` runs the renderer harness, `game ...` whole headless game frames, `horde ...` a heavy level; anything else goes to BenchmarkDotNet.
+    // `frames ...` runs the renderer harness, `game ...` whole headless game frames, `horde ...` a heavy level (`horde-window` drawn); anything else goes to BenchmarkDotNet.
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "frames") return FrameHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "game") return GameFrames.Run(args[1..]);
         if (args.Length > 0 && args[0] == "horde") return HordeFrames.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "horde-window") return HordeWindow.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

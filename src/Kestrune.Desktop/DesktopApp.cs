@@ -60,10 +60,13 @@ public sealed class DesktopApp : IDisposable
         MouseLatch.TryInstall();
         PlaceWindow();
         Raylib.SetTargetFPS(60);
+        StartupTimer.Mark("window:init");
 
         _textures = new TextureCache();
         _worldRenderer = new WorldRenderer(_textures);
+        StartupTimer.Mark("window:world renderer");
         _canvasRenderer = new CanvasRenderer(_textures);
+        StartupTimer.Mark("window:canvas renderer");
 
         var audio = RaylibAudioBackend.TryCreate();
         _audio = audio as RaylibAudioBackend;
@@ -130,8 +133,10 @@ public sealed class DesktopApp : IDisposable
                 series = _options.screenshotEvery is int every && every > 0 && _ticks % every == 0;
                 if (last || series) break;
             }
+            if (_ticks == 1) StartupTimer.Mark("first tick");
             _audio?.Update();
             Draw(last, series);
+            StartupTimer.FirstFrame();
         }
         Log.Info($"Quitting after {_ticks} ticks");
         FinishReplay();

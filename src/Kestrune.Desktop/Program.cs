@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTimer.ProcessEntered();
         var options = CommandLine.Parse(args, out var error);
         if (error != null)
         {
@@ -103,7 +104,9 @@ public static class Program
             Log.Info($"seed {seed}");
             world.random = new GameRandom(seed);
             using var store = new FileStore(dataDir, memoryOnly: !writable);
+            StartupTimer.Mark("set-up");
             using var app = new DesktopApp(options, world, writable ? Path.Combine(dataDir, WindowPlacement.FileName) : null) { store = store, replay = replay };
+            StartupTimer.Mark("window");
             if (options.record != null)
                 app.record = (options.record, new ReplayHeader(GameVersion, seed, DesktopApp.DefaultWidth, DesktopApp.DefaultHeight, options.clock, options.level, options.language));
             if (options.testScene)
@@ -123,6 +126,7 @@ public static class Program
                 if (options.level is int level) Kestrune.Content.GameBoot.SetLevel(level);
                 if (options.language != null) Kestrune.Content.GameBoot.ChooseLanguage(options.language);
                 app.autoPlayer = Kestrune.Content.GameBoot.CreateAutoPlayer();
+                StartupTimer.Mark("boot");
                 if (options.report != null)
                 {
                     using var reportFile = OpenReport(options.report);
