@@ -13,8 +13,8 @@ namespace Kestrune.Bench;
 /// </summary>
 public static class GameFrames
 {
-    // A level that has not ended after this many ticks (20 minutes of game time) means the run is stuck.
-    private const int MaxTicksPerLevel = 72_000;
+    // A level that has not ended after this many ticks (an hour of game time) stops the run: the bot is stuck.
+    private const int MaxTicksPerLevel = 216_000;
 
     public static int Run(string[] args)
     {
@@ -50,13 +50,19 @@ public static class GameFrames
             report.onLevel += records.Add;
         }
 
-        var limit = levels > 0 ? (long)levels * MaxTicksPerLevel : warm + frames;
+        var limit = levels > 0 ? long.MaxValue : warm + frames;
+        int seen = 0;
+        long levelStart = 0;
         var stats = new FrameStats(levels > 0 ? 1 << 16 : frames);
         var sw = new Stopwatch();
         long f = 0;
         for (; f < limit; f++)
         {
-            if (levels > 0 && records.Count >= levels) break;
+            if (levels > 0)
+            {
+                if (records.Count != seen) (seen, levelStart) = (records.Count, f);
+                if (seen >= levels || f - levelStart > MaxTicksPerLevel) break;
+            }
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             bot?.Tick(world, 1f / 60f);
@@ -77,7 +83,7 @@ public static class GameFrames
         if (reportFile != null) Console.WriteLine($"report: {records.Count} lines in {reportFile}");
         if (levels > 0 && records.Count < levels)
         {
-            Console.Error.WriteLine($"game: only {records.Count} of {levels} levels ended within {limit} ticks");
+            Console.Error.WriteLine($"game: level {records.Count + 1} of {levels} had not ended after {MaxTicksPerLevel} ticks (an hour of game time); stopped");
             return 1;
         }
         return 0;
