@@ -8,6 +8,11 @@ namespace Kestrune.Desktop.Audio;
 /// voice plays on its own alias of it, so one-shots overlap. Raylib sounds do not loop by themselves:
 /// <see cref="Update"/> restarts looping voices that reached their end.
 /// </summary>
+/// <remarks>
+/// What the game is told (handles, whether a voice still sounds) comes from a model of the voices
+/// timed by the world's ticks (<see cref="SilentAudioBackend"/>), never from the device: the device
+/// plays late, early or not at all, and the game must run the same with or without it.
+/// </remarks>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private sealed class LoadedClip
@@ -31,7 +36,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<AudioClip, LoadedClip> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Voice> _voices = [];
     private readonly List<int> _ended = [];
-    private int _nextHandle;
+    private readonly SilentAudioBackend _model = new();
 
     /// <summary>Opens the default audio device; null (after one warning line) when there is none.</summary>
     public static IAudioBackend? TryCreate()
@@ -66,6 +71,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Load(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        _model.Load(clip);
         GetLoaded(clip);
     }
 
@@ -93,6 +99,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Unload(AudioClip clip)
     {
+        if (clip != null) _model.Unload(clip);
         if (clip != null && _clips.TryGetValue(clip, out var lc)) Free(clip, lc);
     }
 
@@ -112,9 +119,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        int handle = _model.Play(clip, volume, pitch, loop);
+        if (handle == 0) return 0;
         var lc = GetLoaded(clip);
         // An alias of an invalid sound takes the whole process down: never ask for one.
-        if (lc == null || !Raylib.IsSoundValid(lc.sound)) return 0;
+        if (lc == null || !Raylib.IsSoundValid(lc.sound)) return handle;
         Reap();
         Sound s;
         bool isBase = false;
@@ -135,13 +144,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         Raylib.SetSoundVolume(s, Math.Clamp(volume, 0f, 1f));
         Raylib.SetSoundPitch(s, pitch <= 0f ? 0.01f : pitch);
         Raylib.PlaySound(s);
-        int handle = ++_nextHandle;
         _voices[handle] = new Voice { clip = lc, sound = s, isBase = isBase, loop = loop };
         return handle;
     }
 
     public void Stop(int voice)
     {
+        _model.Stop(voice);
         if (!_voices.Remove(voice, out var v)) return;
         Raylib.StopSound(v.sound);
         Release(v);
@@ -149,6 +158,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Pause(int voice)
     {
+        _model.Pause(voice);
         if (!_voices.TryGetValue(voice, out var v) || v.paused) return;
         Raylib.PauseSound(v.sound);
         v.paused = true;
@@ -157,6 +167,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Resume(int voice)
     {
+        _model.Resume(voice);
         if (!_voices.TryGetValue(voice, out var v) || !v.paused) return;
         Raylib.ResumeSound(v.sound);
         v.paused = false;
@@ -165,20 +176,24 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void SetVolume(int voice, float volume)
     {
+        _model.SetVolume(voice, volume);
         if (_voices.TryGetValue(voice, out var v)) Raylib.SetSoundVolume(v.sound, Math.Clamp(volume, 0f, 1f));
     }
 
     public void SetPitch(int voice, float pitch)
     {
+        _model.SetPitch(voice, pitch);
         if (_voices.TryGetValue(voice, out var v)) Raylib.SetSoundPitch(v.sound, pitch <= 0f ? 0.01f : pitch);
     }
 
     public bool IsActive(int voice)
     {
-        if (!_voices.TryGetValue(voice, out var v)) return false;
-        if (v.paused || v.loop || Raylib.IsSoundPlaying(v.sound)) return true;
-        _voices.Remove(voice);
-        Release(v);
+        if (_model.IsActive(voice)) return true;
+        if (_voices.Remove(voice, out var v))
+        {
+            Raylib.StopSound(v.sound);
+            Release(v);
+        }
         return false;
     }
 

@@ -10,7 +10,7 @@ namespace Kestrune.Engine;
 /// </summary>
 /// <remarks>
 /// Frame order of <see cref="Step"/>:
-/// 1. time (real delta capped at 1/3 s, scaled by <see cref="timeScale"/>);
+/// 1. time (the given delta, one fixed tick in the app (<see cref="TickClock"/>), capped at 1/3 s, scaled by <see cref="timeScale"/>);
 /// 2. input snapshot;
 /// 3. Start for every enabled behaviour that has not started;
 /// 4. fixed steps of 0.02 s of game time: FixedUpdate on all, then the physics step;
