@@ -19,17 +19,19 @@ public sealed class DesktopCitizenTests
             app=$!
             win=$(timeout 60 xdotool search --sync --name '^Kestrune$' | head -n 1)
             if [ -z "$win" ]; then echo "window not found"; kill $app; exit 3; fi
+            # The window shows before the game has booted: wait for its first drawn frame (a busy machine is slow).
+            for i in $(seq 600); do grep -q "first frame drawn" "$DATA_DIR/kestrune.log" 2>/dev/null && break; sleep 0.1; done
             shot() { sleep "$1"; import -window "$win" "$DATA_DIR/$2.png"; }
-            shot 3 home
-            xdotool key --window "$win" Escape; shot 1 quit-asked
-            xdotool key --window "$win" Escape; shot 1 quit-closed
-            xdotool key --window "$win" Tab; shot 0.5 tab
-            xdotool mousemove --window "$win" 225 855 click 1; shot 2 clicked-play
-            xdotool key --window "$win" Escape; shot 2 back-home
-            xdotool key --window "$win" Return; shot 2 enter-play
-            xdotool key --window "$win" Escape; sleep 2
-            xdotool key --window "$win" Escape; sleep 1
-            xdotool key --window "$win" Tab; sleep 0.3
+            shot 2 home
+            xdotool key --window "$win" Escape; shot 1.5 quit-asked
+            xdotool key --window "$win" Escape; shot 1.5 quit-closed
+            xdotool key --window "$win" Tab; shot 1 tab
+            xdotool mousemove --window "$win" 225 855 click 1; shot 3 clicked-play
+            xdotool key --window "$win" Escape; shot 3 back-home
+            xdotool key --window "$win" Return; shot 3 enter-play
+            xdotool key --window "$win" Escape; sleep 3
+            xdotool key --window "$win" Escape; sleep 1.5
+            xdotool key --window "$win" Tab; sleep 0.5
             xdotool key --window "$win" Return
             wait $app
             """;
