@@ -165,7 +165,8 @@ public sealed partial class EventSystem
         bool shift = input.GetKey(Key.Shift);
         bool tab = input.GetKeyDown(Key.Tab);
         // Alt+Enter belongs to the window (full screen), not to the focused button.
-        bool submit = (input.GetKeyDown(Key.Enter) && !input.GetKey(Key.Alt)) || input.GetKeyDown(Key.Space) || input.GetPadButtonDown(PadButton.A);
+        bool alt = input.GetKey(Key.Alt) || input.GetKeyDown(Key.Alt);
+        bool submit = (input.GetKeyDown(Key.Enter) && !alt) || input.GetKeyDown(Key.Space) || input.GetPadButtonDown(PadButton.A);
         bool back = input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.B);
         bool start = input.GetPadButtonDown(PadButton.Start);
         var move = Vector2.Zero;
