@@ -51,8 +51,9 @@ public sealed class DesktopApp : IDisposable
         _world.canvasMaxAspect = ColumnAspect;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Hidden until placed, so it never flashes up at the wrong size; high-DPI so it draws at the
-        // screen's own resolution.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint
+        // screen's own resolution. No MSAA: on the CPU renderer of these machines 4x halves the frame
+        // rate of a crowded level (the bench's horde-window measures both).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint
             | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);

@@ -79,7 +79,7 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
                 return;
             case Game.States.Playing:
                 _wait = 0f;
-                input.SetStick(Play());
+                input.SetStick(Unstuck(Play(), deltaTime));
                 return;
             default:
                 input.SetStick(Vector2.Zero);
@@ -137,6 +137,38 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
         if (versus == null || versus.destroyed || !versus.sequenceRunning) return false;
         phase = "versus";
         return true;
+    }
+
+    // Held in place while pushing (a corner, a crowd): a person wiggles free. After a while without
+    // progress the stick goes sideways and back for a moment, each time to the other side.
+    private const float StuckAfter = 2.5f, WiggleFor = 1.2f;
+    private Vector3 _stuckFrom;
+    private float _stuckFor, _wiggle;
+    private int _wiggleSide = 1;
+
+    private Vector2 Unstuck(Vector2 stick, float dt)
+    {
+        var player = _game!.fullGameController?.dockManager is { } dock ? FindPlayer(dock) : null;
+        if (player == null) return stick;
+        var here = player.transform.position;
+        if (_wiggle > 0f)
+        {
+            _wiggle -= dt;
+            phase = "wiggle";
+            return Vector2.Normalize(new Vector2(_wiggleSide, -0.6f));
+        }
+        if (stick.LengthSquared() < 0.25f || Vector3.DistanceSquared(here, _stuckFrom) > 1f)
+        {
+            _stuckFrom = here;
+            _stuckFor = 0f;
+            return stick;
+        }
+        _stuckFor += dt;
+        if (_stuckFor < StuckAfter) return stick;
+        _stuckFor = 0f;
+        _wiggle = WiggleFor;
+        _wiggleSide = -_wiggleSide;
+        return stick;
     }
 
     private void Press(Button? button, float dt, float delay)
@@ -251,7 +283,7 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
             // Never back out through the door, though: there the tank stands and fights.
             // Nor out of the range that reaches the foe (25 on boss levels).
             var floor = MathF.Max(EvadeFloorZ, f.Z - 22f);
-            if (here.Z < floor) _evadeFor = 0f;
+            if (here.Z < floor + 1f) _evadeFor = 0f;
             else if (NearestMinion(player, here) != null) _evadeFor = EvadeTime;
             if (_evadeFor > 0f)
             {
@@ -260,6 +292,8 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
                 return Steer(player, _steering.Next(here, new Vector3(here.X * 0.7f, here.Y, MathF.Max(here.Z - 8f, floor))));
             }
             var gap = Vector2.Distance(new Vector2(here.X, here.Z), new Vector2(f.X, f.Z));
+            // Held only where the shots reach it: a wall in between means going round first.
+            if (!_steering.Clear(here, f)) gap = hold + 3f;
             if (gap < hold + 2f && gap > hold - 3f)
             {
                 phase = "hold";

@@ -12,7 +12,10 @@ namespace Kestrune.Content.Crafting;
 public sealed class LevelSteering
 {
     // How far the tank's centre keeps from an obstacle's edge: half its width and a little room.
-    private const float Clearance = 1.8f;
+    private const float Clearance = 2.2f;
+
+    // Half the diagonal of the tank's footprint (2.2 × 2.6): it may stand at any heading.
+    private const float HalfWidth = 1.7f;
 
     // Walls longer than this along the level are the lane's sides, not obstacles across it.
     private const float SideWallLength = 40f;
@@ -20,6 +23,8 @@ public sealed class LevelSteering
     private readonly struct Box(float x0, float z0, float x1, float z1)
     {
         public readonly float x0 = x0, z0 = z0, x1 = x1, z1 = z1;
+
+        public Box Grown(float by) => new(x0 - by, z0 - by, x1 + by, z1 + by);
 
         public bool Contains(Vector2 p) => p.X > x0 && p.X < x1 && p.Y > z0 && p.Y < z1;
 
@@ -102,12 +107,15 @@ public sealed class LevelSteering
         foreach (var x in new[] { box.x0 - 0.3f, box.x1 + 0.3f })
         {
             if (MathF.Abs(x) > margin) continue;
-            // Lined up with the open side (or beside the obstacle already): on past its far end.
-            // Otherwise first to its near corner, so that the tank does not cut into it.
+            // Lined up with the open side: straight on past the obstacle's far end. Beside it or close in
+            // front (within the margin): first sideways, level, until lined up. Otherwise to its near
+            // corner, so that the tank does not cut into it.
             var near = forward ? box.z0 - 0.3f : box.z1 + 0.3f;
             var far = forward ? box.z1 + 1f : box.z0 - 1f;
-            var lined = MathF.Abs(a.X - x) < 0.8f || (forward ? a.Y > box.z0 - 1f : a.Y < box.z1 + 1f);
-            var corner = new Vector2(x, lined ? far : near);
+            Vector2 corner;
+            if (MathF.Abs(a.X - x) < 0.8f) corner = new Vector2(x, far);
+            else if (box.Contains(a)) corner = new Vector2(x, a.Y);
+            else corner = new Vector2(x, near);
             if (Blocked(corner)) continue;
             var cost = Vector2.Distance(a, corner) + Vector2.Distance(corner, b);
             if (cost < bestCost)
@@ -121,6 +129,19 @@ public sealed class LevelSteering
         return new Vector3(p.X, here.Y, p.Y);
     }
 
+    /// <summary>True when nothing of the map stands between the two points (the shots get through).</summary>
+    public bool Clear(Vector3 from, Vector3 to)
+    {
+        var a = new Vector2(from.X, from.Z);
+        var b = new Vector2(to.X, to.Z);
+        foreach (var box in _boxes)
+        {
+            var wall = box.Grown(0.3f - Clearance);
+            if (!wall.Contains(a) && !float.IsNaN(wall.Hit(a, b))) return false;
+        }
+        return true;
+    }
+
     private int FirstHit(Vector2 a, Vector2 b, out float at)
     {
         var first = -1;
@@ -128,8 +149,15 @@ public sealed class LevelSteering
         for (var i = 0; i < _boxes.Count; i++)
         {
             var box = _boxes[i];
-            // Already inside (pushed into the margin): that box does not block the way out.
-            if (box.Contains(a)) continue;
+            // Already within the margin (slid along it, pushed by a crowd): it blocks at once when the
+            // way ahead meets the obstacle widened by the tank's half-width; otherwise it is behind.
+            if (box.Contains(a))
+            {
+                var body = box.Grown(HalfWidth - Clearance);
+                if (!body.Contains(a) && float.IsNaN(body.Hit(a, b))) continue;
+                at = 0f;
+                return i;
+            }
             var t = box.Hit(a, b);
             if (float.IsNaN(t) || t >= at) continue;
             at = t;

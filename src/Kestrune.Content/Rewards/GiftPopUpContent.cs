@@ -56,14 +56,7 @@ public static class GiftPopUpContent
         var disc = Node(parent.transform, name, new Vector2(0.5f, 0.5f), new Vector2(260f), new Vector2(x, 50f));
         Paint(disc, Color.Lerp(color, Color.black, 0.3f), Circle("GiftRim"));
         Paint(Node(disc.transform, "Face", new Vector2(0.5f, 0.5f), new Vector2(220f), new Vector2(0f, 6f)), color, Circle("GiftFace"));
-        var glyph = name switch
-        {
-            "Speed" => ">>",
-            "Double" => "DOUBLE_COINS",
-            _ => "*",
-        };
-        var g = Label(disc.transform, "tGlyph", glyph, 110, Color.white, 8f);
-        g.rectTransform.Stretch();
+        Paint(Node(disc.transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(170f), new Vector2(0f, 6f)), Color.white, RewardIcons.Gift(name));
         var label = Label(parent.transform, "t" + name, caption, 52, Ink, 0f);
         label.rectTransform.anchoredPosition = new Vector2(x, -140f);
         label.rectTransform.sizeDelta = new Vector2(320f, 80f);

@@ -75,7 +75,8 @@ public static class MissionsPanelContent
         slot.tSlider.rectTransform.Stretch();
 
         var coin = Coin(rt.transform, "Coin", new Vector2(1f, 1f), 70f, new Vector2(-300f, -62f));
-        slot.tAmout = Label(rt.transform, "tAmout", def.gold.ToString(System.Globalization.CultureInfo.InvariantCulture), 60, GoldDark, 0f);
+        // A deep gold-brown: the palette's dark gold is too light for text on the white card.
+        slot.tAmout = Label(rt.transform, "tAmout", def.gold.ToString(System.Globalization.CultureInfo.InvariantCulture), 60, new Color(0.55f, 0.33f, 0.02f, 1f), 0f);
         slot.tAmout.alignment = TextAnchor.MiddleLeft;
         slot.tAmout.rectTransform.anchorMin = slot.tAmout.rectTransform.anchorMax = new Vector2(1f, 1f);
         slot.tAmout.rectTransform.pivot = new Vector2(0f, 0.5f);

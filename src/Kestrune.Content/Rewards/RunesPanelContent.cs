@@ -79,8 +79,7 @@ public static class RunesPanelContent
         var buyFace = handler.bBuyInShop.transform.Find("Face")!;
         var icon = Node(buyFace, "ShopIcon", new Vector2(0f, 0.5f), new Vector2(90f, 64f), new Vector2(90f, 0f));
         Paint(icon, Night, Rounded("AdIcon", 14f));
-        var play = Label(icon.transform, "tPlay", ">", 54, Color.white, 0f);
-        play.rectTransform.Stretch();
+        Paint(Node(icon.transform, "Play", new Vector2(0.5f, 0.5f), new Vector2(64f), Vector2.Zero), Color.white, RewardIcons.Play);
         handler.shopIcon = icon.transform;
         var buyLabel = Label(buyFace, "tLabel", "UNLOCK", 64, Ink, 0f);
         buyLabel.rectTransform.anchoredPosition = new Vector2(40f, 0f);
@@ -111,8 +110,7 @@ public static class RunesPanelContent
         var frame = Paint(rt, Color.Lerp(color, Color.black, 0.35f), Rounded("RuneFrame", 46f), raycast: true);
         var iconNode = Node(rt.transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(RUNE_SIZE - 40f), new Vector2(0f, 4f));
         var icon = Paint(iconNode, color, Circle("RuneIcon"));
-        var glyph = Label(iconNode.transform, "tGlyph", def.type switch { RuneType.Damage => "!", RuneType.Health => "+", _ => ">" }, 96, Color.white, 6f);
-        glyph.rectTransform.Stretch();
+        Paint(Node(iconNode.transform, "Glyph", new Vector2(0.5f, 0.5f), new Vector2(RUNE_SIZE - 90f), Vector2.Zero), Color.white, RewardIcons.Rune(def.type));
 
         var locks = Node(rt.transform, "Lock", new Vector2(0.5f, 0.5f), new Vector2(RUNE_SIZE), Vector2.Zero);
         Paint(locks, new Color(0.3f, 0.32f, 0.38f, 0.78f), Rounded("RuneLockVeil", 46f));

@@ -24,6 +24,7 @@ public static class SkinsMenuContent
     public static readonly Color SheetColour = new(0.13f, 0.14f, 0.22f, 0.92f);
     public static readonly Color FrameGreen = new(0.3f, 0.95f, 0.35f, 1f);
     public static readonly Color LockGrey = Looks.Hex("#8D939C");
+    public static readonly Color AdRed = new(0.78f, 0.16f, 0.13f, 1f);
 
     private static readonly (SlotType type, string label)[] Tabs =
     [
@@ -138,9 +139,10 @@ public static class SkinsMenuContent
         slot.priceHolder = price.sceneObject;
         price.sceneObject.SetActive(false);
 
-        var ad = Pill(card.transform, "RewardIcon", new Vector2(0.5f, 0f), new Vector2(110f, 40f), new Vector2(0f, 27f), Red, RedDark);
-        var play = Node(ad.transform, "Play", new Vector2(0f, 0.5f), new Vector2(26f, 26f), new Vector2(26f, 2f));
-        Paint(play, Color.white, Circle("AdPlay"));
+        // A deeper red than the palette's, so the white AD reads on it.
+        var ad = Pill(card.transform, "RewardIcon", new Vector2(0.5f, 0f), new Vector2(110f, 40f), new Vector2(0f, 27f), AdRed, RedDark);
+        var play = Node(ad.transform, "Play", new Vector2(0f, 0.5f), new Vector2(30f, 30f), new Vector2(24f, 2f));
+        Paint(play, Color.white, Rewards.RewardIcons.Play);
         var tAd = Label(ad.transform, "tAd", "AD", 34, Color.white, 0f);
         tAd.rectTransform.sizeDelta = new Vector2(74f, 40f);
         tAd.rectTransform.anchoredPosition = new Vector2(14f, 2f);

@@ -46,6 +46,23 @@ public readonly struct Color : IEquatable<Color>
 
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
+    /// <summary>Relative luminance of the colour read as sRGB (0 black … 1 white), alpha ignored.</summary>
+    public float luminance
+    {
+        get
+        {
+            static float Linear(float c) => c <= 0.03928f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+            return 0.2126f * Linear(Math.Clamp(r, 0f, 1f)) + 0.7152f * Linear(Math.Clamp(g, 0f, 1f)) + 0.0722f * Linear(Math.Clamp(b, 0f, 1f));
+        }
+    }
+
+    /// <summary>Contrast ratio of two colours, 1 (same) to 21 (black on white); 4.5 is the usual floor for text.</summary>
+    public static float ContrastRatio(Color a, Color b)
+    {
+        float la = a.luminance, lb = b.luminance;
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
     public static Color Lerp(Color x, Color y, float t)
     {
         t = Math.Clamp(t, 0f, 1f);

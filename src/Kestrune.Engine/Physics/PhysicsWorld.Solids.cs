@@ -167,8 +167,8 @@ public sealed partial class PhysicsWorld
                 ref readonly var b = ref _boxes[_oversize[o]];
                 if (IsStaticSolidIn(b, chains, lo, hi)) return true;
             }
-            int x0 = _grid.CellOf(lo.X), y0 = _grid.CellOf(lo.Y), z0 = _grid.CellOf(lo.Z);
-            int x1 = _grid.CellOf(hi.X), y1 = _grid.CellOf(hi.Y), z1 = _grid.CellOf(hi.Z);
+            int x0 = _grid.CellOf(lo.X), y0 = _grid.CellOfY(lo.Y), z0 = _grid.CellOf(lo.Z);
+            int x1 = _grid.CellOf(hi.X), y1 = _grid.CellOfY(hi.Y), z1 = _grid.CellOf(hi.Z);
             if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxQueryCells) return true; // too long to look: sweep
             for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
@@ -201,8 +201,8 @@ public sealed partial class PhysicsWorld
             return moved;
         }
         int chains = _layerMasks[a.layer] & _usedLayers;
-        int x0 = _grid.CellOf(a.min.X), y0 = _grid.CellOf(a.min.Y), z0 = _grid.CellOf(a.min.Z);
-        int x1 = _grid.CellOf(a.max.X), y1 = _grid.CellOf(a.max.Y), z1 = _grid.CellOf(a.max.Z);
+        int x0 = _grid.CellOf(a.min.X), y0 = _grid.CellOfY(a.min.Y), z0 = _grid.CellOf(a.min.Z);
+        int x1 = _grid.CellOf(a.max.X), y1 = _grid.CellOfY(a.max.Y), z1 = _grid.CellOf(a.max.Z);
         bool any = false;
         for (int x = x0; x <= x1; x++)
         for (int y = y0; y <= y1; y++)
@@ -217,7 +217,7 @@ public sealed partial class PhysicsWorld
                     if (b.trigger || j == i || !_boxes[i].Intersects(b)) continue;
                     // A pair spanning several cells is handled from the cell of its overlap's low corner.
                     var m = Vector3.Max(_boxes[i].min, b.min);
-                    if (_grid.CellOf(m.X) != x || _grid.CellOf(m.Y) != y || _grid.CellOf(m.Z) != z) continue;
+                    if (_grid.CellOf(m.X) != x || _grid.CellOfY(m.Y) != y || _grid.CellOf(m.Z) != z) continue;
                     any |= TrySolid(i, j, staticOnly);
                 }
             }

@@ -326,8 +326,8 @@ public sealed partial class PhysicsWorld
         ref var box = ref _boxes[index];
         var b = c._shape.bounds;
         Vector3 min = b.min, max = b.max;
-        int x0 = _grid.CellOf(min.X), y0 = _grid.CellOf(min.Y), z0 = _grid.CellOf(min.Z);
-        int x1 = _grid.CellOf(max.X), y1 = _grid.CellOf(max.Y), z1 = _grid.CellOf(max.Z);
+        int x0 = _grid.CellOf(min.X), y0 = _grid.CellOfY(min.Y), z0 = _grid.CellOf(min.Z);
+        int x1 = _grid.CellOf(max.X), y1 = _grid.CellOfY(max.Y), z1 = _grid.CellOf(max.Z);
         if (x0 != box.x0 || y0 != box.y0 || z0 != box.z0 || x1 != box.x1 || y1 != box.y1 || z1 != box.z1)
         {
             long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
@@ -417,8 +417,8 @@ public sealed partial class PhysicsWorld
             ref var box = ref _boxes[index];
             box.min = b.min;
             box.max = b.max;
-            box.x0 = _grid.CellOf(box.min.X); box.y0 = _grid.CellOf(box.min.Y); box.z0 = _grid.CellOf(box.min.Z);
-            box.x1 = _grid.CellOf(box.max.X); box.y1 = _grid.CellOf(box.max.Y); box.z1 = _grid.CellOf(box.max.Z);
+            box.x0 = _grid.CellOf(box.min.X); box.y0 = _grid.CellOfY(box.min.Y); box.z0 = _grid.CellOf(box.min.Z);
+            box.x1 = _grid.CellOf(box.max.X); box.y1 = _grid.CellOfY(box.max.Y); box.z1 = _grid.CellOf(box.max.Z);
             long cells = (long)(box.x1 - box.x0 + 1) * (box.y1 - box.y0 + 1) * (box.z1 - box.z0 + 1);
             box.oversize = cells > MaxCellsPerCollider;
             box.trigger = c.isTrigger;
@@ -470,7 +470,7 @@ public sealed partial class PhysicsWorld
                         // Report a pair only from the cell holding the low corner of the boxes' overlap,
                         // so that pairs sharing several cells are found once.
                         var m = Vector3.Max(tb.min, ob.min);
-                        if (_grid.CellOf(m.X) != x || _grid.CellOf(m.Y) != y || _grid.CellOf(m.Z) != z) continue;
+                        if (_grid.CellOf(m.X) != x || _grid.CellOfY(m.Y) != y || _grid.CellOf(m.Z) != z) continue;
                         Consider(i, j);
                     }
                 }
@@ -675,8 +675,8 @@ public sealed partial class PhysicsWorld
         var q = new Bounds { center = center, extents = new Vector3(radius) };
         float r2 = radius * radius;
         Vector3 lo = q.min, hi = q.max;
-        int x0 = _grid.CellOf(lo.X), y0 = _grid.CellOf(lo.Y), z0 = _grid.CellOf(lo.Z);
-        int x1 = _grid.CellOf(hi.X), y1 = _grid.CellOf(hi.Y), z1 = _grid.CellOf(hi.Z);
+        int x0 = _grid.CellOf(lo.X), y0 = _grid.CellOfY(lo.Y), z0 = _grid.CellOf(lo.Z);
+        int x1 = _grid.CellOf(hi.X), y1 = _grid.CellOfY(hi.Y), z1 = _grid.CellOf(hi.Z);
         long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         int chains = layerMask & _usedLayers;
         if (cells > MaxQueryCells || cells * Bits.PopCount((uint)chains) > _activeCount)
@@ -701,7 +701,7 @@ public sealed partial class PhysicsWorld
                         ref readonly var b = ref _boxes[j];
                         if (b.min.X > hi.X || b.max.X < lo.X || b.min.Y > hi.Y || b.max.Y < lo.Y || b.min.Z > hi.Z || b.max.Z < lo.Z) continue;
                         var m = Vector3.Max(lo, b.min);
-                        if (_grid.CellOf(m.X) != x || _grid.CellOf(m.Y) != y || _grid.CellOf(m.Z) != z) continue;
+                        if (_grid.CellOf(m.X) != x || _grid.CellOfY(m.Y) != y || _grid.CellOf(m.Z) != z) continue;
                         if (Vector3.DistanceSquared(center, Vector3.Clamp(center, b.min, b.max)) <= r2) results.Add(_active[j]);
                     }
                 }
@@ -752,9 +752,9 @@ public sealed partial class PhysicsWorld
         else
         {
             var p = origin + dir * tEnter;
-            int x = _grid.CellOf(p.X), y = _grid.CellOf(p.Y), z = _grid.CellOf(p.Z);
+            int x = _grid.CellOf(p.X), y = _grid.CellOfY(p.Y), z = _grid.CellOf(p.Z);
             int sx = dir.X > 0 ? 1 : -1, sy = dir.Y > 0 ? 1 : -1, sz = dir.Z > 0 ? 1 : -1;
-            float nx = NextBoundary(origin.X, dir.X, x, cs), ny = NextBoundary(origin.Y, dir.Y, y, cs), nz = NextBoundary(origin.Z, dir.Z, z, cs);
+            float nx = NextBoundary(origin.X, dir.X, x, cs), ny = NextBoundary(origin.Y + _grid.yOffset, dir.Y, y, cs), nz = NextBoundary(origin.Z, dir.Z, z, cs);
             float dx = MathF.Abs(dir.X) > 1e-12f ? cs / MathF.Abs(dir.X) : float.PositiveInfinity;
             float dy = MathF.Abs(dir.Y) > 1e-12f ? cs / MathF.Abs(dir.Y) : float.PositiveInfinity;
             float dz = MathF.Abs(dir.Z) > 1e-12f ? cs / MathF.Abs(dir.Z) : float.PositiveInfinity;

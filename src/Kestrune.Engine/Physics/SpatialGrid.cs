@@ -36,6 +36,14 @@ internal sealed class SpatialGrid
         }
     }
 
+    /// <summary>
+    /// Rows are shifted down half a cell, so the ground plane (y = 0) runs through the middle of a row:
+    /// things standing on it, whose boxes dip just below it, fill one row instead of two.
+    /// </summary>
+    public float yOffset => _cellSize * 0.5f;
+
+    public int CellOfY(float y) => CellOf(y + _cellSize * 0.5f);
+
     public int CellOf(float v)
     {
         float c = MathF.Floor(v * _inv);

@@ -66,8 +66,40 @@ public class HudOverlapTests
         return [.. order.Select(o => (o.transform.parent?.name + "/" + o.name, panels[o]))];
     }
 
+    /// <summary>
+    /// Every text drawn on a panel reads on it: contrast of at least 4.5 : 1 against the panel under its
+    /// centre, or against its own outline when it has one. Texts straight over the world (they have an
+    /// outline or a pill of their own) are left out.
+    /// </summary>
+    internal static void AssertReadable(World world, string screen)
+    {
+        var drawn = new List<Graphic>();
+        Canvas.CollectAllDrawables(world, drawn);
+        var faults = new List<string>();
+        for (var i = 0; i < drawn.Count; i++)
+        {
+            // Words and numbers; lone symbols (★, ◀) are pictures, not text to read.
+            if (drawn[i] is not Text t || !t.sceneObject.activeInHierarchy || !t.text.Any(char.IsLetterOrDigit)) continue;
+            var fg = t.finalColor;
+            if (fg.a < 0.5f) continue;
+            var centre = t.GetScreenRect().center;
+            Color? bg = null;
+            if (t is StyledText { outlineWidth: > 0f } st) bg = st.outlineColor;
+            else
+                for (var j = i - 1; j >= 0 && bg == null; j--)
+                    if (drawn[j] is Image img && img.sceneObject.activeInHierarchy && img.finalColor.a >= 0.6f && img.sprite?.texture == null
+                        && img.GetScreenRect().Contains(centre))
+                        bg = img.finalColor;
+            if (bg is not { } b) continue;
+            var ratio = Color.ContrastRatio(fg, b);
+            if (ratio < 4.5f) faults.Add($"{t.transform.parent?.name}/{t.name} \"{t.text}\" {ratio:0.0}:1 ({fg} on {b})");
+        }
+        Assert.True(faults.Count == 0, $"{screen}:\n" + string.Join("\n", faults));
+    }
+
     private static void AssertNoOverlap(World world, string screen)
     {
+        AssertReadable(world, screen);
         var panels = Panels(world);
         var clashes = new List<string>();
         for (var i = 0; i < panels.Count; i++)
@@ -157,5 +189,31 @@ public class HudOverlapTests
             AssertNoOverlap(world, "lose");
         }
         finally { world.Clear(); }
+    }
+
+    [Theory]
+    [InlineData("bSkins")]
+    [InlineData("bMission")]
+    [InlineData("bSetting")]
+    [InlineData("bLuckySpin")]
+    [InlineData("bRunes")]
+    [InlineData("bDuel")]
+    public void Every_door_of_the_home_screen_opens_a_readable_panel(string door)
+    {
+        foreach (var (w, h) in new[] { (450, 975), (390, 844), (600, 900) })
+        {
+            var (world, _) = Boot(w, h, coins: 250);
+            try
+            {
+                var button = world.FindObjectsOfType<Button>().Single(b => b.name == door);
+                button.onClick.Invoke();
+                Settle(world, 2f);
+                // A rune tapped shows its type in its colour on the card.
+                if (world.FindObjectsOfType<Rune>().FirstOrDefault() is { } rune) rune.SetUpRuneText();
+                world.Step(Dt);
+                AssertReadable(world, door);
+            }
+            finally { world.Clear(); }
+        }
     }
 }

@@ -173,6 +173,16 @@ public class QueryTests
         Assert.False(physics.Raycast(Vector3.Zero, -Vector3.UnitZ, out _));
         Assert.True(physics.Raycast(new Vector3(0f, 0f, 40f), -Vector3.UnitZ, out hit));
         Assert.Same(far, hit.collider);
+
+        // Up and down through many grid rows, and slanting across them.
+        var high = s.Box("high", new Vector3(0f, 37f, 10f), new Vector3(2f));
+        Assert.True(physics.Raycast(new Vector3(0.5f, 0f, 10f), Vector3.UnitY, out hit, 100f));
+        Assert.Same(near, hit.collider); // starts inside it
+        Assert.True(physics.Raycast(new Vector3(0.2f, 60f, 10.2f), -Vector3.UnitY, out hit, 100f));
+        Assert.Same(high, hit.collider);
+        Assert.Equal(22f, hit.distance, 3);
+        Assert.True(physics.Raycast(new Vector3(0.2f, 60f, 10.2f) + new Vector3(0f, 0f, -12f), new Vector3(0f, -1f, 0.5f), out hit, 100f));
+        Assert.Same(high, hit.collider);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual)

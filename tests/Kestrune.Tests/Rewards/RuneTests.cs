@@ -179,6 +179,13 @@ public class RuneTests
         Assert.Equal(new Vector3(15f, 3f, 0f), p.menu.CalculateRunesBoost());
     }
 
+    // The type's hue (red for damage, green for health), light enough to read on the navy card.
+    private static void AssertReadable(Color c, bool red)
+    {
+        Assert.True(red ? c.r > c.g && c.r > c.b : c.g > c.r && c.g > c.b, $"{c}");
+        Assert.True(Color.ContrastRatio(c, new Color(0.16f, 0.17f, 0.3f, 1f)) >= 4.5f, $"{c}");
+    }
+
     [Fact]
     public void Tapping_a_rune_selects_it_and_shows_its_type_and_percentage_in_its_colour()
     {
@@ -190,14 +197,14 @@ public class RuneTests
 // This fixture loads no string tables, so a text shows its key and its values.
         Assert.Equal("RUNE_DAMAGE", p.handler.tRuneType!.text);
         Assert.Equal("RUNE_PERCENT 5", p.handler.tRunePourcentage!.text);
-        Assert.Equal(new Color(1f, 0f, 0f, 1f), p.handler.tRuneType.color);
+        AssertReadable(p.handler.tRuneType.color, red: true);
         Assert.True(p.runes[1].focus!.sceneObject.activeSelf);
         // A free rune offers no unlock.
         Assert.False(p.handler.bBuyInShop!.sceneObject.activeSelf);
 
         p.Tap(p.runes[0]);
         Assert.False(p.runes[1].focus!.sceneObject.activeSelf);
-        Assert.Equal(new Color(0f, 1f, 0f, 1f), p.handler.tRuneType.color);
+        AssertReadable(p.handler.tRuneType.color, red: false);
     }
 
     [Theory]

@@ -74,11 +74,12 @@ public class Rune : KRBehaviour, IPointerDownHandler, IDragHandler, IEndDragHand
 
     public void SetTextColor()
     {
+        // Light tints of the type colours: the panel is navy, and pure blue on it could not be read.
         _textColor = runeType switch
         {
-            RuneType.Damage => new Color(1f, 0f, 0f, 1f),
-            RuneType.Health => new Color(0f, 1f, 0f, 1f),
-            RuneType.Speed => new Color(0f, 0f, 1f, 1f),
+            RuneType.Damage => new Color(1f, 0.5f, 0.47f, 1f),
+            RuneType.Health => new Color(0.45f, 0.95f, 0.45f, 1f),
+            RuneType.Speed => new Color(0.55f, 0.75f, 1f, 1f),
             _ => _textColor,
         };
     }
