@@ -42,7 +42,7 @@ public static class CommandLine
         Usage: Kestrune.Desktop [options]
 
           --data-dir DIR      where saves and the log live (default: $XDG_DATA_HOME/kestrune or ~/.local/share/kestrune)
-          --seed N            seed the game's random source (an integer)
+          --seed N            seed the game's random source (an integer; without it one is drawn and logged)
           --frames N          quit after N ticks (1/60 s each)
           --screenshot FILE   save the last frame as a PNG file
           --screenshot-every N  with --screenshot, also save every Nth frame (FILE-000120.png)
