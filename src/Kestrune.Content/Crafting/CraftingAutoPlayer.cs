@@ -51,12 +51,6 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
             case Game.States.Home:
                 input.SetStick(Vector2.Zero);
                 _shopper.NewLevel();
-                if (WantsDuel())
-                {
-                    Duel(deltaTime);
-                    return;
-                }
-                if (VersusBusy()) return;
                 if (GiftButton() is { } gift)
                 {
                     // The gift pop-up covers the home screen: take the free boosts, or close the offer.
@@ -64,6 +58,12 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
                     phase = "gift";
                     return;
                 }
+                if (WantsDuel())
+                {
+                    Duel(deltaTime);
+                    return;
+                }
+                if (VersusBusy()) return;
                 Press((_game.menuHome as MenuHome)?.bPlay, deltaTime, 0.6f);
                 phase = "home";
                 return;
@@ -78,6 +78,11 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
                 phase = "lost";
                 return;
             case Game.States.Playing:
+                if (CloseStrayPanel(deltaTime))
+                {
+                    input.SetStick(Vector2.Zero);
+                    return;
+                }
                 _wait = 0f;
                 input.SetStick(Unstuck(Play(), deltaTime));
                 return;
@@ -121,6 +126,29 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
             _duelledAfter = (_game.dataManager?.GetLevel() ?? 1) - 1;
             return;
         }
+    }
+
+    // Walking past a floor pad opens the add-coins offer or the skins panel; the bot closes them again,
+    // as a person who stepped on one by chance does. A pop-up the shopper opened is its own business.
+    private bool CloseStrayPanel(float dt)
+    {
+        var flow = _game!.fullGameController;
+        var skins = flow?.skinManager;
+        var home = _game.menuHome as MenuHome;
+        if (home?.skinsMenu is { destroyed: false } panel && panel.activeInHierarchy && skins != null)
+        {
+            phase = "close skins";
+            Press(skins.bHome, dt, 0.4f);
+            return true;
+        }
+        var offer = flow?.dockManager is { } dock ? FindPlayer(dock)?.coinManager?.addCoinsPopUp : null;
+        if (offer is { destroyed: false } && offer.activeInHierarchy && offer.GetComponent<PopUpAddCoins>() is { } add)
+        {
+            phase = "close offer";
+            Press(add.bClose, dt, 0.4f);
+            return true;
+        }
+        return false;
     }
 
     private Button? GiftButton()
@@ -249,13 +277,16 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
     }
 
     // Through the clear middle lane: leave a row sideways first, go along the lane, then cut across.
+    // The stick eases off on the last two units so that a quick figure (the speed gift) stops on the
+    // spot instead of running past it.
     private static Vector2 Route(Player player, Vector3 target)
     {
         var p = player.transform.position;
         var sameRow = MathF.Abs(p.Z - target.Z) < 1.2f;
         if (!sameRow && MathF.Abs(p.X) > LaneX + Arrive) return Steer(player, new Vector3(MathF.Sign(p.X) * LaneX * 0.5f, 0f, p.Z));
         if (!sameRow && MathF.Abs(target.X) > LaneX) return Steer(player, new Vector3(MathF.Sign(target.X) * LaneX * 0.5f, 0f, target.Z));
-        return Steer(player, target);
+        var d = target - p;
+        return Steer(player, target) * MathF.Min(1f, MathF.Max(0.35f, new Vector2(d.X, d.Z).Length() / 2f));
     }
 
     // Down the level round walls and water; a boss or an opponent is approached to firing range and held.

@@ -53,7 +53,9 @@ public sealed class CraftingShopper
         phase = (_upgrade ? "upgrade " : "buy ") + _target.label;
         var at = _target.transform.position;
         var here = player.transform.position;
-        if (Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(here.X, here.Z)) > 0.5f)
+        // In its zone (the pedestal itself is solid): stand still there.
+        var inZone = ReferenceEquals(player.currentDisplayer, _target);
+        if (!inZone && Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(here.X, here.Z)) > 0.5f)
         {
             walkTo = at;
             return true;

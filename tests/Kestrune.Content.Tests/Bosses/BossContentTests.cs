@@ -77,13 +77,26 @@ public class BossContentTests
         Assert.Same(boss, Assert.Single(b.map.allEnemies));
         Assert.DoesNotContain(b.log.Entries, e => e.Level == LogLevel.Error && (e.Message.StartsWith("Boss", StringComparison.Ordinal) || e.Message.StartsWith("WaveFormation", StringComparison.Ordinal)));
 
-        // The bar follows the hits, and the last one wins the level.
+        // No line to cross: the boss is the way out.
+        Assert.False(b.map.finishLine!.activeSelf);
+
+        // Its bar and the level's follow the hits, and the last one wins the level.
+        var hud = (MenuGame)b.game.menuGame!;
         var full = boss.health;
         boss.TakeDamage(full / 2f);
         b.Play(0.5f);
         Assert.Equal(0.5f, bar.directFill!.fillAmount, 2);
+        Assert.Equal(("50%", 0.5f), (hud.tProgress!.text, hud.progressFill!.fillAmount));
         boss.TakeDamage(full);
         Assert.Equal(Game.States.Win, b.game.state);
+
+        // Behind the win panel nothing attacks any more and no shot flies on.
+        var spawned = 0;
+        if (boss is Boss2 attacker) attacker.onSpawned += _ => spawned++;
+        if (boss.GetComponentInChildren<WaveFormation>(true) is { } wave) wave.onMinionSpawned += _ => spawned++;
+        b.Play(8f);
+        Assert.Equal(0, spawned);
+        Assert.All(b.game.trash!.GetComponentsInChildren<BulletBoss>(true), s => Assert.False(s.sceneObject.activeSelf));
     }
 
     [Fact]

@@ -40,20 +40,27 @@ public class WeaponsContentTests
     }
 
     [Fact]
-    public void Every_gun_of_every_cannon_head_names_an_equipped_projectile()
+    public void Every_gun_of_every_cannon_head_names_an_equipped_projectile_and_each_head_fires_its_own_kind()
     {
         using var _ = new Scope(new World());
         TankContent.Register();
         var vfx = EffectsContent.Build(new SceneObject("Game").transform, WeaponsContent.EquipProjectile);
+        var kinds = new Dictionary<string, Bullet>();
         foreach (var info in TankContent.PartsOf(TankPartType.headCanonPart))
         {
             foreach (var turret in TankContent.LoadPart(info.path)!.GetComponentsInChildren<Turret>(true))
             {
                 if (turret.isFlameThrower) continue;
-                Assert.NotNull(vfx.GetTemplate(turret.bulletName)?.GetComponent<Bullet>());
+                var bullet = vfx.GetTemplate(turret.bulletName)?.GetComponent<Bullet>();
+                Assert.NotNull(bullet);
                 Assert.True(turret.bulletSpeed > 0f && turret.bulletSpeed < 0.9f, $"{info.path}: a shot must not skip through a creature between physics steps");
+                kinds[info.path] = bullet!;
             }
         }
+        // Explosive shells, piercing bolts and rockets with the widest blast: each rule is in play.
+        Assert.Equal((true, false), (kinds[CannonParts.Cannon].bulletIsExplosive, kinds[CannonParts.Cannon].bulletIsPiercer));
+        Assert.Equal((false, true), (kinds[CannonParts.Twin].bulletIsExplosive, kinds[CannonParts.Twin].bulletIsPiercer));
+        Assert.True(kinds[CannonParts.Triple].bulletIsExplosive && kinds[CannonParts.Triple].range > kinds[CannonParts.Cannon].range);
     }
 
     [Fact]

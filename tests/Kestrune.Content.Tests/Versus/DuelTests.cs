@@ -71,6 +71,8 @@ public class DuelTests
         d.Run(1.1f);
         var map = d.game.map!;
         Assert.True(map.isDuelMap);
+        // The duel ends by a death, never at a line.
+        Assert.False(map.finishLine!.activeSelf);
         Assert.False(menu.sceneObject.activeSelf);
         Assert.Empty(map.allEnemies);
         d.ai = d.game.fullGameController!.currentAi!;
@@ -115,6 +117,21 @@ public class DuelTests
         ai.TakeDamage(ai.health);
         Assert.Equal(Game.States.Win, d.game.state);
         Assert.False(ai.sceneObject.activeSelf);
+        Assert.Equal(1, d.game.dataManager!.GetMissionProgress("OpponentDefeated"));
+    }
+
+    [Fact]
+    public void The_bot_fights_the_duel_out_and_its_fire_alone_wears_the_opponent_down_to_the_win()
+    {
+        using var d = ToDuel();
+        var bot = new CraftingAutoPlayer(d.game);
+        Assert.True(d.RunUntil(() => d.ai.canAim, 120f, bot), $"the opponent was never activated (bot at {bot.phase})");
+        var full = d.ai.health;
+        d.player.health = float.MaxValue;
+        Assert.True(d.RunUntil(() => d.ai.health < full, 40f, bot), $"the player's fire never reached the opponent (bot at {bot.phase})");
+        Assert.True(d.RunUntil(() => d.game.state != Game.States.Playing, 240f, bot), $"the duel never ended (bot at {bot.phase})");
+        Assert.Equal(Game.States.Win, d.game.state);
+        Assert.True(d.ai.isDead);
         Assert.Equal(1, d.game.dataManager!.GetMissionProgress("OpponentDefeated"));
     }
 
