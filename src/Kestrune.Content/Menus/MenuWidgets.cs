@@ -91,6 +91,8 @@ public static class MenuWidgets
             t.outlineWidth = outline;
             t.outlineColor = new Color(0.05f, 0.05f, 0.1f, 0.85f);
         }
+        // Numbers and names too: a long balance or nickname shrinks like a long translation does.
+        Fit(t);
         if (IsKey(text)) Translate(t, text);
         return t;
     }
