@@ -305,7 +305,9 @@ public static class BossTemplates
 
         var anchor = new SceneObject("HpBarAnchor", root.transform).transform;
         anchor.localPosition = new Vector3(0f, height + 0.6f, 0f);
-        var bar = TankTemplate.BuildHpBar(root.transform, anchor, 0f, 300f);
+        // The boss's bar has its own place in the interface (the boss row under the progress bar):
+        // over the boss it went under the progress bar whenever the boss stood far ahead.
+        var bar = TankTemplate.BuildHpBar(root.transform, anchor, 0f, 640f, inHud: true);
         if (boss is Boss2 kind2) kind2.hpBar = bar;
         else if (boss is Boss kind1) kind1.hpBar = bar;
         root.AddComponent<Animator>().rig = RigPrototype;

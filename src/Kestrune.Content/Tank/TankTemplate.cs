@@ -54,7 +54,12 @@ public static class TankTemplate
     /// A health bar on its own canvas under <paramref name="parent"/>, kept over <paramref name="follow"/>
     /// at <paramref name="height"/>. Usable for anything that shows a bar (bosses, coin boxes…).
     /// </summary>
-    public static HpBar BuildHpBar(Transform parent, Transform follow, float height, float width = 230f)
+    /// <summary>
+    /// A health bar on a canvas of its own under <paramref name="parent"/>: over <paramref name="follow"/>
+    /// (raised by <paramref name="height"/>), or, <paramref name="inHud"/>, in the interface's boss row,
+    /// where nothing of the level or the interface hides it.
+    /// </summary>
+    public static HpBar BuildHpBar(Transform parent, Transform follow, float height, float width = 230f, bool inHud = false)
     {
         var canvasRect = RectTransform.Create("HpCanvas", parent);
         var canvas = canvasRect.sceneObject.AddComponent<Canvas>();
@@ -72,9 +77,18 @@ public static class TankTemplate
         var follow2 = Fill(barRect, "followFill", BarTrail, rounded);
         var direct = Fill(barRect, "directFill", BarFront, rounded);
 
-        var anchor = barRect.sceneObject.AddComponent<WorldAnchor>();
-        anchor.target = follow;
-        anchor.worldOffset = new Vector3(0f, height, 0f);
+        if (inHud)
+        {
+            barRect.anchorMin = barRect.anchorMax = Menus.HudLayout.Top;
+            barRect.anchoredPosition = new Vector2(0f, Menus.HudLayout.Row3);
+            barRect.sizeDelta = new Vector2(width, 56f);
+        }
+        else
+        {
+            var anchor = barRect.sceneObject.AddComponent<WorldAnchor>();
+            anchor.target = follow;
+            anchor.worldOffset = new Vector3(0f, height, 0f);
+        }
 
         var bar = barRect.sceneObject.AddComponent<HpBar>();
         bar.directFill = direct;

@@ -154,6 +154,8 @@ public class HudOverlapTests
             Settle(world, 0.5f);
             game.fullGameController!.OpenDoor();
             Settle(world, 4f);
+            // The boss's bar is up, in its row: it takes part in the check.
+            Assert.Contains(world.FindObjectsOfType<HpBar>(), b => b.sceneObject.activeInHierarchy && b.GetComponent<WorldAnchor>() == null);
             AssertNoOverlap(world, "level under way");
         }
         finally { world.Clear(); }

@@ -58,10 +58,21 @@ public class Cam : KRBehaviour
     /// </summary>
     public static readonly System.Numerics.Vector3 CRAFTING_FOLLOW_WEIGHT = new(0f, 1f, 1f);
 
-    /// <summary>Frames the crafting ground (true) or follows the tank on every axis (false).</summary>
+    /// <summary>
+    /// How much further ahead the follow view looks once the tank is out: the tank sits lower on the
+    /// screen, so what stands ahead (a boss) stays clear of the bars at the top.
+    /// </summary>
+    public const float LEVEL_LOOK_AHEAD = 5f;
+
+    private System.Numerics.Vector3? _groundOffset;
+
+    /// <summary>Frames the crafting ground (true) or follows the tank on every axis, looking further ahead (false).</summary>
     public void FrameCraftingGround(bool crafting)
     {
-        if (vcam != null && !vcam.destroyed) vcam.followWeight = crafting ? CRAFTING_FOLLOW_WEIGHT : System.Numerics.Vector3.One;
+        if (vcam == null || vcam.destroyed) return;
+        _groundOffset ??= vcam.followOffset;
+        vcam.followWeight = crafting ? CRAFTING_FOLLOW_WEIGHT : System.Numerics.Vector3.One;
+        vcam.followOffset = _groundOffset.Value + (crafting ? System.Numerics.Vector3.Zero : new System.Numerics.Vector3(0f, 0f, LEVEL_LOOK_AHEAD));
     }
 
     /// <summary>Back to the follow view: the skins view drops below it.</summary>

@@ -120,15 +120,16 @@ public sealed class TestAdOverlay : Behaviour
         callToAction.onClick.AddListener(OnCallToAction);
         Label(cta, "AD_PLAY_NOW", 72, Color.white);
 
-        // Top right: the countdown, replaced by the close button when it may be pressed.
-        var countdownBadge = Widget("Countdown", canvas, new Vector2(170f, 170f), Vector2.Zero);
-        Anchor(countdownBadge, Vector2.One, new Vector2(-140f, -170f));
+        // The card's top right corner: the countdown, replaced by the close button when it may be
+        // pressed. On the card, not the window's corner, where it sat on the game's coin balance.
+        var countdownBadge = Widget("Countdown", card, new Vector2(150f, 150f), Vector2.Zero);
+        Anchor(countdownBadge, Vector2.One, new Vector2(-100f, -100f));
         Img(countdownBadge, Circle, new Color(0f, 0f, 0f, 0.6f));
         countdown = Label(countdownBadge, "5", 80, Color.white);
         _countdownBadge = countdownBadge.sceneObject;
 
-        var close = Widget("Close", canvas, new Vector2(170f, 170f), Vector2.Zero);
-        Anchor(close, Vector2.One, new Vector2(-140f, -170f));
+        var close = Widget("Close", card, new Vector2(150f, 150f), Vector2.Zero);
+        Anchor(close, Vector2.One, new Vector2(-100f, -100f));
         var closeImage = Img(close, Circle, Color.white);
         closeButton = close.sceneObject.AddComponent<Button>();
         closeButton.targetGraphic = closeImage;
