@@ -83,7 +83,8 @@ public static class GameFrames
         if (reportFile != null) Console.WriteLine($"report: {records.Count} lines in {reportFile}");
         if (levels > 0 && records.Count < levels)
         {
-            Console.Error.WriteLine($"game: level {records.Count + 1} of {levels} had not ended after {MaxTicksPerLevel} ticks (an hour of game time); stopped");
+            var phase = (bot as Kestrune.Content.Crafting.CraftingAutoPlayer)?.phase ?? "";
+            Console.Error.WriteLine($"game: level {records.Count + 1} of {levels} had not ended after {MaxTicksPerLevel} ticks (an hour of game time); stopped in state {game?.state}, bot at '{phase}'");
             return 1;
         }
         return 0;

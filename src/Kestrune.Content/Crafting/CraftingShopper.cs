@@ -41,14 +41,14 @@ public sealed class CraftingShopper
         {
             _target = Choose(flow, coins, out _upgrade);
             _busy = 0f;
-            if (_target == null) return false;
+            if (_target == null) return CloseLeftOpen(coins);
         }
         _busy += Time.unscaledDeltaTime;
         if (_busy > GiveUpAfter)
         {
             _tried.Add(_target);
             _target = null;
-            return false;
+            return CloseLeftOpen(coins);
         }
         phase = (_upgrade ? "upgrade " : "buy ") + _target.label;
         var at = _target.transform.position;
@@ -122,4 +122,14 @@ public sealed class CraftingShopper
         flow.displayersParent == null ? [] : flow.displayersParent.sceneObject.GetComponentsInChildren<Displayer>();
 
     private static void Click(Button? b) => BotFinger.Tap(b);
+
+    // Done shopping: a pop-up still open would cover the screen (ENTER TANK among it), so close it as a person would.
+    private static bool CloseLeftOpen(CoinManager coins)
+    {
+        var buy = coins.buyPopUp?.GetComponent<PopUpBuy>();
+        if (buy != null && buy.sceneObject.activeInHierarchy) Click(buy.bClose);
+        var upgrade = coins.upgradePopUp?.GetComponent<PopUpUpgrade>();
+        if (upgrade != null && upgrade.sceneObject.activeInHierarchy) Click(upgrade.bClose);
+        return false;
+    }
 }
