@@ -141,7 +141,8 @@ public sealed class DesktopApp : IDisposable
         }
         Log.Info($"Quitting after {_ticks} ticks");
         FinishReplay();
-        if (_windowFile != null) WindowPlacement.Save(_windowFile, _windowed with { fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) });
+        // A replay sizes the window as recorded: the person's own placement stays as it was.
+        if (_windowFile != null && replay == null) WindowPlacement.Save(_windowFile, _windowed with { fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) });
         _world.Quit();
         store?.Save();
         return 0;
