@@ -96,8 +96,10 @@ public static class LuckyWheelContent
         var node = Node(face.transform, "Sector" + i, new Vector2(0.5f, 0.5f), new Vector2(260f, 120f), new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r));
         // Reads outwards, like the sector's own spoke.
         node.transform.localRotation = Rotations.Euler(0f, 0f, SectorAngle(i) - 90f);
-        var text = Label(node.transform, "tCoins", coins > 0 ? coins.ToString(System.Globalization.CultureInfo.InvariantCulture) : "WHEEL_MISS",
+        var text = Label(node.transform, "tCoins", coins > 0 ? "" : "WHEEL_MISS",
             coins >= 1000 ? 70 : 62, coins > 0 ? Color.white : new Color(0.95f, 0.95f, 0.98f, 1f), 6f);
+        // Amounts in the language's separators ("3,000", "3.000"), rewritten on a switch.
+        if (coins > 0) Plinth.I18nElement.BindNumber(text, coins);
         text.rectTransform.Stretch();
         if (coins > 0) Coin(node.transform, "Coin", new Vector2(0.5f, 0.5f), 58f, new Vector2(0f, -78f));
     }
