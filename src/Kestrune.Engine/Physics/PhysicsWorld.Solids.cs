@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
     private bool _solidMoved;
     private int _pass;
     private int[] _pushedInPass = new int[16];
+    private int[] _visitedInPass = new int[16];
 
     /// <summary>
     /// Solid contacts, by position correction: a non-trigger collider of an enabled body is pushed
@@ -43,6 +44,7 @@ public sealed partial class PhysicsWorld
     {
         if (!GatherMovers()) return false;
         _solidMoved = false;
+        _pass = -1; // sweeps come before the passes
         for (int s = 0; s < _solveBodyCount; s++)
         {
             var d = _solveBodies[s]._stepDelta;
@@ -58,7 +60,9 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < _moverCount; k++)
             {
                 int i = _movers[k];
-                if (_pass > 0 && _pushedInPass[_boxes[i].body] != _pass - 1) continue;
+                int slot = _boxes[i].body;
+                if (_pass > 0 && _pushedInPass[slot] != _pass - 1) continue;
+                _visitedInPass[slot] = _pass;
                 any |= Correct(i, false);
             }
             if (!any) break;
@@ -104,8 +108,10 @@ public sealed partial class PhysicsWorld
             _bodyStart = new int[_solveBodyCount * 2 + 1];
             _bodyFill = new int[_solveBodyCount * 2];
             _pushedInPass = new int[_solveBodyCount * 2];
+            _visitedInPass = new int[_solveBodyCount * 2];
         }
         Array.Fill(_pushedInPass, -1, 0, _solveBodyCount);
+        Array.Fill(_visitedInPass, -1, 0, _solveBodyCount);
         if (_bodyColliders.Length < _moverCount) _bodyColliders = new int[_movers.Length];
         Array.Clear(_bodyStart, 0, _solveBodyCount + 1);
         for (int k = 0; k < _moverCount; k++) _bodyStart[_boxes[_movers[k]].body + 1]++;
@@ -232,7 +238,8 @@ public sealed partial class PhysicsWorld
         ref readonly var a = ref _boxes[i];
         ref readonly var b = ref _boxes[j];
         if (b.trigger || b.body == a.body || (_layerMasks[a.layer] & (1 << b.layer)) == 0) return false;
-        if (b.body >= 0 && (staticOnly || j < i)) return false; // two bodies: handled once, from the lower index
+        // Two bodies: handled once, from the lower index unless that one sits this pass out.
+        if (b.body >= 0 && (staticOnly || (j < i && _visitedInPass[b.body] == _pass))) return false;
         if (!a.Intersects(b)) return false;
         if (!Penetration.Of(_active[i]._shape, _active[j]._shape, out var n, out var depth) || depth <= Slop) return false;
         var ba = _solveBodies[a.body];
