@@ -78,5 +78,17 @@ public class CoinManagerTests
         coins.PayCoins(1040);
         f.StepSeconds(coins.timeAnimCounter);
         Assert.Equal("1000", text.text);
+
+        // A count writes a new number at most twenty times a second (each is a new string), and its
+        // end shows the balance.
+        coins.AddCoins(3000);
+        var shown = new List<string> { text.text };
+        for (var i = 0; i < 60; i++)
+        {
+            f.Step();
+            if (text.text != shown[^1]) shown.Add(text.text);
+        }
+        Assert.InRange(shown.Count - 1, 3, (int)(coins.timeAnimCounter / CurrencyCounter.COUNT_STEP) + 2);
+        Assert.Equal("4000", shown[^1]);
     }
 }

@@ -31,6 +31,9 @@ public partial class CoinManager : KRBehaviour
     [NotCopied] private Tween? _count;
     [NotCopied] private Action<int>? _writeShown;
     [NotCopied] private Func<int>? _readShown;
+    [NotCopied] private Action? _finishCount;
+    // Real time of the last number a count wrote.
+    [NotCopied] private float _countWritten = float.NegativeInfinity;
 
     protected override void Awake()
     {
@@ -97,14 +100,26 @@ public partial class CoinManager : KRBehaviour
         else
         {
             _readShown ??= () => _shown;
-            _writeShown ??= Show;
-            _count = Tweens.To(_readShown, _writeShown, coins, timeAnimCounter).SetEase(Ease.OutQuad).SetUpdate(true).SetTarget(text);
+            _writeShown ??= Count;
+            _finishCount ??= () => Show(_target);
+            _count = Tweens.To(_readShown, _writeShown, coins, timeAnimCounter).SetEase(Ease.OutQuad).SetUpdate(true).SetTarget(text)
+                .OnComplete(_finishCount);
         }
         if (grew && coinIcon != null && !coinIcon.destroyed)
         {
             Tweens.Kill(coinIcon, true);
             coinIcon.PunchScale(new Vector3(0.25f, 0.25f, 0f), 0.3f, 6);
         }
+    }
+
+    // While counting, a new number at most every CurrencyCounter.COUNT_STEP (each one is a new string);
+    // the end of the count writes the balance itself.
+    private void Count(int value)
+    {
+        var now = World.Current?.unscaledTime ?? 0f;
+        if (now - _countWritten < CurrencyCounter.COUNT_STEP) return;
+        _countWritten = now;
+        Show(value);
     }
 
     private void Show(int value)

@@ -10,6 +10,9 @@ internal static class CurrencyCounter
 {
     private const NumberStyles Styles = NumberStyles.Integer | NumberStyles.AllowThousands;
 
+    /// <summary>Seconds between two numbers written by a count (its last one is always written).</summary>
+    public const float COUNT_STEP = 0.05f;
+
     /// <summary>Reads a shown number that may hold "," thousands separators.</summary>
     public static bool TryParse(string? text, out int value) =>
         int.TryParse(text, Styles, CultureInfo.InvariantCulture, out value);
@@ -47,9 +50,15 @@ internal static class CurrencyCounter
             return;
         }
         var shown = from;
+        var written = float.NegativeInfinity;
         Tweens.To(() => shown, v =>
             {
                 if (v == shown) return;
+                // A new number at most twenty times a second: the eye sees no difference, and a balance
+                // that counts all through a busy level then makes a new string in a third of the frames.
+                var now = World.Current?.unscaledTime ?? 0f;
+                if (now - written < COUNT_STEP) return;
+                written = now;
                 shown = v;
                 display.text = Grouped(v);
             }, to, duration)
