@@ -12,7 +12,9 @@ namespace Kestrune.Content.Rewards;
 internal static class RewardIcons
 {
     private const int Size = 128;
-    private static readonly Dictionary<string, Sprite> Cache = [];
+    // Shared by worlds on several threads (tests run side by side): a plain dictionary written at once
+    // from two of them can break for every later reader.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
 
     public static Sprite Gift(string boost) => boost switch
     {
@@ -32,12 +34,12 @@ internal static class RewardIcons
 
     private static Sprite Get(string name, Action<IconPainter> paint)
     {
-        if (Cache.TryGetValue(name, out var s)) return s;
-        var p = new IconPainter(Size, name);
-        paint(p);
-        s = new Sprite(name, p.Done()) { shape = SpriteShape.Textured };
-        Cache[name] = s;
-        return s;
+        return Cache.GetOrAdd(name, static (key, draw) =>
+        {
+            var p = new IconPainter(Size, key);
+            draw(p);
+            return new Sprite(key, p.Done()) { shape = SpriteShape.Textured };
+        }, paint);
     }
 
     private static Vector2 V(float x, float y) => new(x * Size, y * Size);
