@@ -58,7 +58,9 @@ internal static class DesktopInput
             if (pressed && !down) input.SetKey(key, true);
             input.SetKey(key, down);
         }
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        // Alt counts when held or pressed within this poll (a quick chord comes and goes between frames).
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)
+            || QueuedPress[(int)KeyboardKey.LeftAlt] || QueuedPress[(int)KeyboardKey.RightAlt];
         fullScreenAsked = QueuedPress[(int)KeyboardKey.F11] || (alt && (QueuedPress[(int)KeyboardKey.Enter] || QueuedPress[(int)KeyboardKey.KpEnter]));
         FeedPad(input);
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.RepeatKey(Key.Backspace);

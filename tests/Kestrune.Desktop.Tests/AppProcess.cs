@@ -78,8 +78,11 @@ internal static class AppProcess
     }
 
     /// <summary>Runs the app under <c>xvfb-run</c> with the given arguments.</summary>
-    public static Result RunUnderXvfb(params string[] appArgs) =>
-        Run("xvfb-run", ["-a", "-s", XvfbScreen, "dotnet", DesktopDll, .. appArgs]);
+    public static Result RunUnderXvfb(params string[] appArgs) => RunOnScreen(XvfbScreen, appArgs);
+
+    /// <summary>Runs the app under <c>xvfb-run</c> on a virtual screen of its own size (<c>-screen 0 WxHxD</c>).</summary>
+    public static Result RunOnScreen(string screen, params string[] appArgs) =>
+        Run("xvfb-run", ["-a", "-s", screen, "dotnet", DesktopDll, .. appArgs]);
 
     /// <summary>Runs a bash script under <c>xvfb-run</c> (for driving the window with xdotool while the app runs).</summary>
     public static Result RunScriptUnderXvfb(string script, IDictionary<string, string?> env)

@@ -23,7 +23,7 @@ public enum NavigationRole
 /// interactable and the pointer at its centre would land on it, so buttons under a pop-up's veil are
 /// out of reach exactly as they are for the mouse. While an on-screen joystick can be touched, the
 /// arrows, the d-pad and the stick steer instead of moving the focus. The ring is shown once the
-/// keyboard or pad has moved or used the focus, and hidden again by a mouse press. Nothing here runs
+/// keyboard or pad has moved or used the focus; a mouse press hides it and forgets the focus. Nothing here runs
 /// unless a navigation key or button was pressed this frame, apart from checking that the focused
 /// widget is still in reach.
 /// </remarks>
@@ -153,14 +153,20 @@ public sealed partial class EventSystem
 
     private void Navigate(Input input)
     {
-        if (input.GetPointerDown()) focusVisible = false;
+        // The mouse took over: the ring goes, and Enter means the screen's main button again.
+        if (input.GetPointerDown())
+        {
+            focusVisible = false;
+            _navFocus = null;
+        }
         if (focusedField != null || (input._keyboard != null && input._keyboard.active)) return;
         FollowScreenChange();
 
         bool shift = input.GetKey(Key.Shift);
         bool tab = input.GetKeyDown(Key.Tab);
         // Alt+Enter belongs to the window (full screen), not to the focused button.
-        bool submit = (input.GetKeyDown(Key.Enter) && !input.GetKey(Key.Alt)) || input.GetKeyDown(Key.Space) || input.GetPadButtonDown(PadButton.A);
+        bool alt = input.GetKey(Key.Alt) || input.GetKeyDown(Key.Alt);
+        bool submit = (input.GetKeyDown(Key.Enter) && !alt) || input.GetKeyDown(Key.Space) || input.GetPadButtonDown(PadButton.A);
         bool back = input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.B);
         bool start = input.GetPadButtonDown(PadButton.Start);
         var move = Vector2.Zero;

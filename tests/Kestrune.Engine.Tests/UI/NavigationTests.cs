@@ -68,9 +68,12 @@ public class NavigationTests
         s.Tap(Key.Space);
         Assert.Equal(["b", "c"], s.pressed);
 
-        // A mouse press hides the ring; the focus stays.
+        // A mouse press hides the ring and forgets the focus: Enter is the main button's again.
         s.ui.Click(new Vector2(5, 5));
         Assert.False(s.ui.events.focusVisible);
+        Assert.Null(s.ui.events.focused);
+        s.Tap(Key.Enter);
+        Assert.Equal(["b", "c", "b"], s.pressed);
     }
 
     [Fact]
