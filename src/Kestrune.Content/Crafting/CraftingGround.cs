@@ -93,6 +93,7 @@ public static class CraftingGround
         playerObject.name = "Player";
         var player = playerObject.GetComponent<Player>()!;
         player.dockManager = dock;
+        if (dock.GetComponent<HideWhileBoarded>() is { } dockLook) dockLook.player = player;
 
         flow.door = door;
         flow.displayersParent = displayersParent.transform;
@@ -188,13 +189,16 @@ public static class CraftingGround
         trigger.size = new Vector3(4.2f, 2.5f, 4.2f);
         trigger.center = new Vector3(0f, 1.25f, 0f);
 
-        CraftingLook.Prim(dt, "Platform", PrimitiveType.Cylinder, new Vector3(0f, 0.04f, 0f), new Vector3(4.4f, 0.04f, 4.4f), CraftingLook.Dock);
-        CraftingLook.Prim(dt, "PlatformRim", PrimitiveType.Torus, new Vector3(0f, 0.08f, 0f), new Vector3(4.4f, 0.5f, 4.4f), CraftingLook.DockStripe);
+        var platform = CraftingLook.Prim(dt, "Platform", PrimitiveType.Cylinder, new Vector3(0f, 0.04f, 0f), new Vector3(4.4f, 0.04f, 4.4f), CraftingLook.Dock);
+        var rim = CraftingLook.Prim(dt, "PlatformRim", PrimitiveType.Torus, new Vector3(0f, 0.08f, 0f), new Vector3(4.4f, 0.5f, 4.4f), CraftingLook.DockStripe);
         var frame = CraftingLook.Node(dt, "Frame", Vector3.Zero).transform;
-        CraftingLook.Prim(frame, "PostL", PrimitiveType.Cube, new Vector3(-2.4f, 1.4f, -1.6f), new Vector3(0.25f, 2.8f, 0.25f), CraftingLook.Dock);
-        CraftingLook.Prim(frame, "PostR", PrimitiveType.Cube, new Vector3(2.4f, 1.4f, -1.6f), new Vector3(0.25f, 2.8f, 0.25f), CraftingLook.Dock);
-        CraftingLook.Prim(frame, "Beam", PrimitiveType.Cube, new Vector3(0f, 2.85f, -1.6f), new Vector3(5.05f, 0.3f, 0.3f), CraftingLook.DockStripe);
-        CraftingLook.Prim(frame, "Hook", PrimitiveType.Cylinder, new Vector3(0f, 2.5f, -1.6f), new Vector3(0.08f, 0.3f, 0.08f), CraftingLook.Ink);
+        var look = new SceneObject("Look", frame).transform;
+        CraftingLook.Prim(look, "PostL", PrimitiveType.Cube, new Vector3(-2.4f, 1.4f, -1.6f), new Vector3(0.25f, 2.8f, 0.25f), CraftingLook.Dock);
+        CraftingLook.Prim(look, "PostR", PrimitiveType.Cube, new Vector3(2.4f, 1.4f, -1.6f), new Vector3(0.25f, 2.8f, 0.25f), CraftingLook.Dock);
+        CraftingLook.Prim(look, "Beam", PrimitiveType.Cube, new Vector3(0f, 2.85f, -1.6f), new Vector3(5.05f, 0.3f, 0.3f), CraftingLook.DockStripe);
+        CraftingLook.Prim(look, "Hook", PrimitiveType.Cylinder, new Vector3(0f, 2.5f, -1.6f), new Vector3(0.08f, 0.3f, 0.08f), CraftingLook.Ink);
+        // Once the tank is boarded the empty dock would fill the foreground as the view follows it out.
+        dockObject.AddComponent<HideWhileBoarded>().parts = [platform, rim, look.sceneObject];
 
         var hull = CraftingLook.Node(dt, "HullwrightPoint", new Vector3(0f, 0.08f, 0f)).transform;
         var dock = dockObject.AddComponent<DockManager2>();
@@ -239,4 +243,18 @@ public static class CraftingGround
     }
 
     internal static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>Hides the dock's look while the player rides the tank, and shows it again on foot.</summary>
+public sealed class HideWhileBoarded : Behaviour
+{
+    public List<SceneObject> parts = [];
+    public Player? player;
+
+    protected override void LateUpdate()
+    {
+        var show = player == null || player.destroyed || !player.onTank;
+        foreach (var p in parts)
+            if (!p.destroyed && p.activeSelf != show) p.SetActive(show);
+    }
 }

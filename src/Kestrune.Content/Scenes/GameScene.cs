@@ -35,6 +35,8 @@ public static class GameScene
         vcam.transform.position = cameraObject.transform.position;
         vcam.transform.rotation = Rotations.Euler(49.5f, 0f, 0f);
         vcam.priority = 10;
+        // Smooths the look ahead taken when the tank leaves the ground; a level reset snaps the view.
+        vcam.damping = 0.35f;
         cam.krCamera = cameraObject.GetComponent<Camera>();
         cam.vcam = vcam;
 

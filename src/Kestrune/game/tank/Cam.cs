@@ -73,6 +73,8 @@ public class Cam : KRBehaviour
         _groundOffset ??= vcam.followOffset;
         vcam.followWeight = crafting ? CRAFTING_FOLLOW_WEIGHT : System.Numerics.Vector3.One;
         vcam.followOffset = _groundOffset.Value + (crafting ? System.Numerics.Vector3.Zero : new System.Numerics.Vector3(0f, 0f, LEVEL_LOOK_AHEAD));
+        // A new level starts framed at once; leaving through the door the view glides ahead (its damping).
+        if (crafting) vcam.Snap();
     }
 
     /// <summary>Back to the follow view: the skins view drops below it.</summary>
