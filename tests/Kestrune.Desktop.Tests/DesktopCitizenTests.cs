@@ -110,6 +110,36 @@ public sealed class DesktopCitizenTests
         Assert.True(play.g - play.r > 70, $"no PLAY in the middle of the column: {play}");
         var left = png.Mean(60, 500, 60, 30);
         Assert.False(left.g > 170 && left.g - left.r > 70 && left.g - left.b > 70, $"a button outside the column: {left}");
+
+        // Left in full screen: it opens so, over the whole monitor.
+        File.WriteAllText(Path.Combine(dir, "window.json"), """{ "x": 50, "y": 40, "width": 900, "height": 600, "fullScreen": true }""");
+        run = AppProcess.RunOnScreen("-screen 0 1366x768x24", "--frames", "30", "--data-dir", dir, "--screenshot", shot);
+        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stdout}\n{run.stderr}");
+        Assert.Equal((1366, 768), (PngImage.Load(shot).width, PngImage.Load(shot).height));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1366, 768, 319, 691, 523, 38)]     // a small laptop: 90 % of the height
+    [InlineData(0, 0, 1920, 1200, 450, 975, 735, 112)]   // room for the full size
+    [InlineData(1920, 30, 1280, 1024, 425, 921, 2347, 81)] // a second monitor, below a panel
+    [InlineData(0, 0, 300, 1200, 270, 585, 15, 307)]      // narrower than the window: 90 % of the width
+    public void The_first_window_is_the_portrait_size_fitted_into_the_work_area_and_centred(int ax, int ay, int aw, int ah, int w, int h, int x, int y)
+    {
+        var s = WindowPlacement.Fit(new ScreenArea(ax, ay, aw, ah), DesktopApp.DefaultWidth, DesktopApp.DefaultHeight);
+        Assert.Equal(new WindowState(x, y, w, h, false), s);
+    }
+
+    [Theory]
+    [InlineData(100, 100, 450, 975, true)]
+    [InlineData(2000, 100, 450, 975, false)]  // on a monitor that has gone
+    [InlineData(100, -200, 450, 975, false)]  // its top edge above every monitor
+    [InlineData(0, 0, 2000, 975, false)]      // larger than the monitor
+    [InlineData(100, 100, 100, 100, false)]   // below the minimum size
+    public void A_saved_place_is_used_only_while_it_can_still_be_grabbed(int x, int y, int w, int h, bool used)
+    {
+        ScreenArea[] areas = [new(0, 0, 1920, 1080)];
+        var saved = new WindowState(x, y, w, h, false);
+        Assert.Equal(used ? saved : null, WindowPlacement.Usable(saved, areas, DesktopApp.MinWidth, DesktopApp.MinHeight));
     }
 
     private static (int x, int y, int width, int height) Placement(string dir)
