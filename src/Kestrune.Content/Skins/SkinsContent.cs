@@ -60,6 +60,9 @@ public static class SkinsContent
         {
             manager.menuHome = home;
             home.skinsMenu = manager.sceneObject;
+            // The skins screen has its own top bar: the home screen's widgets stay out of sight under it.
+            var homeGroup = home.GetComponent<CanvasGroup>() ?? home.sceneObject.AddComponent<CanvasGroup>();
+            manager.sceneObject.AddComponent<HideWhileShown>().group = homeGroup;
         }
 
         var view = cam.vcamSkins;
@@ -103,5 +106,23 @@ public static class SkinsContent
         Looks.Prim(t, "Halo", PrimitiveType.Cylinder, new Vector3(0f, 1.1f, -3.35f), new Vector3(3.2f, 0.05f, 3.2f), BackdropRing,
             Rotations.Euler(90f, 0f, 0f), castShadow: false);
         return stage;
+    }
+}
+
+/// <summary>While its object shows, another screen's canvas group is hidden and takes no touches.</summary>
+public sealed class HideWhileShown : Behaviour
+{
+    public CanvasGroup? group;
+
+    protected override void OnEnable() => Set(false);
+
+    protected override void OnDisable() => Set(true);
+
+    private void Set(bool shown)
+    {
+        if (group == null || group.destroyed) return;
+        group.alpha = shown ? 1f : 0f;
+        group.blocksRaycasts = shown;
+        group.interactable = shown;
     }
 }

@@ -49,6 +49,13 @@ public class HudOverlapTests
             if (g is Text t && string.IsNullOrWhiteSpace(t.text)) continue;
             if (g is Image { type: ImageType.Filled, fillAmount: <= 0f }) continue;
             var r = g.GetScreenRect();
+            // A veil over the window puts what was drawn before it behind a modal panel.
+            if (g is Image && FillsWindow(r) && g.finalColor.a >= 0.3f)
+            {
+                panels.Clear();
+                order.Clear();
+                continue;
+            }
             if (r.width <= 0.5f || r.height <= 0.5f || !r.Overlaps(screen) || FillsWindow(r)) continue;
             var top = g.transform;
             while (top.parent is { } p && p.sceneObject.GetComponent<RectTransform>() is { } prt && !FillsWindow(prt.GetScreenRect())) top = p;
