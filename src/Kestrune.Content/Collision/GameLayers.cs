@@ -27,6 +27,13 @@ public static class GameLayers
     /// <summary>Solid-only volumes of creatures and minions.</summary>
     public const int Crowd = 11;
 
+    /// <summary>
+    /// The ridden tank's contact volume: a trigger the size of its hull that meets enemies only, so a
+    /// boss the hull stops against still touches the tank, and nothing else (finish, water, displayers)
+    /// is reached sooner than by the figure's own capsule.
+    /// </summary>
+    public const int Hull = 12;
+
     /// <summary>The name of the solid-only child objects.</summary>
     public const string SolidName = "Solid";
 
@@ -37,6 +44,7 @@ public static class GameLayers
         Layers.Name(Static, "Static");
         Layers.Name(Body, "Body");
         Layers.Name(Crowd, "Crowd");
+        Layers.Name(Hull, "Hull");
     }
 
     /// <summary>Sets the world's layer matrix.</summary>
@@ -49,6 +57,7 @@ public static class GameLayers
         {
             if (l != Static && l != Body) physics.IgnoreLayerCollision(Body, l);
             if (l != Static && l != Crowd) physics.IgnoreLayerCollision(Crowd, l);
+            if (l != Enemy) physics.IgnoreLayerCollision(Hull, l);
         }
     }
 

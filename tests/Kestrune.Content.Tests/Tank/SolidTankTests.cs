@@ -11,7 +11,7 @@ public class SolidTankTests
     private const float Dt = 1f / 60f;
 
     [Fact]
-    public void The_ridden_tank_slides_along_a_wall_and_cannot_pass_a_boss_or_the_duel_opponent()
+    public void The_ridden_tank_slides_along_a_wall_and_cannot_pass_a_boss_or_the_duel_opponent_and_the_boss_hurts_it()
     {
         var world = new World();
         try
@@ -32,7 +32,7 @@ public class SolidTankTests
 
             var p = player.transform.position;
             // The turned hull rests on its corner: 1.1 × cos 60° + 1.3 × sin 60° from the face.
-        Assert.InRange(side * (face - p.X), 1.6f, 1.75f);
+            Assert.InRange(side * (face - p.X), 1.6f, 1.75f);
             Assert.True(p.Z - start.Z > 4f, $"the tank slid along the wall only {p.Z - start.Z}");
 
             // A boss straight ahead, then the duel opponent: the tank stops at each.
@@ -40,6 +40,7 @@ public class SolidTankTests
             foreach (var blocker in new[] { Boss(), Opponent(map) })
             {
                 Place(world, player, ahead);
+                float health = player.health;
                 blocker.transform.SetPositionAndRotation(ahead + new Vector3(0f, 0f, 6f), Rotations.Euler(0f, 180f, 0f));
                 float closest = float.PositiveInfinity;
                 for (var f = 0; f < 150; f++)
@@ -50,6 +51,8 @@ public class SolidTankTests
                     Assert.True(gap.Z > 0f, $"the tank passed {blocker.name}");
                 }
                 Assert.InRange(closest, 2f, 3.2f); // hull against the blocker's solid volume
+                // The hull stops short of the boss's small figure capsule, yet the boss's contact still hurts.
+                if (blocker.GetComponent<Boss>() != null) Assert.True(player.health < health, $"the boss pressed against the tank left its health at {player.health}");
                 blocker.SetActive(false);
             }
         }
