@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrune.Content.Menus;
 using Kestrune.Engine;
 using static Kestrune.Content.Menus.MenuWidgets;
 
@@ -69,7 +70,10 @@ public static class RewardsContent
     /// <summary>A rounded card with a darker rim under it, the base of every reward panel.</summary>
     public static RectTransform Panel(Transform parent, string name, Vector2 size, Vector2 position, Color face, Color rim)
     {
-        var rt = Node(parent, name, new Vector2(0.5f, 0.5f), size, position);
+        // In a band that keeps the card between the top bar and the ad banner on short windows.
+        var band = Fill(parent, name + "Band");
+        band.sceneObject.AddComponent<FitInBand>().contentHeight = size.Y + 2f * MathF.Abs(position.Y) + 40f;
+        var rt = Node(band.transform, name, new Vector2(0.5f, 0.5f), size, position);
         Paint(Node(rt.transform, "Rim", new Vector2(0.5f, 0.5f), size, new Vector2(0f, -16f)), rim, Rounded("RewardPanelRim", 90f));
         Paint(Fill(rt.transform, "Face"), face, Rounded("RewardPanelFace", 90f));
         return rt;

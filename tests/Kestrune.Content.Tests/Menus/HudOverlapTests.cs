@@ -201,13 +201,13 @@ public class HudOverlapTests
     }
 
     [Theory]
-    [InlineData("bSkins")]
-    [InlineData("bMission")]
-    [InlineData("bSetting")]
-    [InlineData("bLuckySpin")]
-    [InlineData("bRunes")]
-    [InlineData("bDuel")]
-    public void Every_door_of_the_home_screen_opens_a_readable_panel(string door)
+    [InlineData("bSkins", false)]
+    [InlineData("bMission", true)]
+    [InlineData("bSetting", false)]
+    [InlineData("bLuckySpin", true)]
+    [InlineData("bRunes", true)]
+    [InlineData("bDuel", false)]
+    public void Every_door_of_the_home_screen_opens_a_readable_panel(string door, bool clear)
     {
         foreach (var (w, h) in new[] { (450, 975), (390, 844), (600, 900) })
         {
@@ -220,7 +220,9 @@ public class HudOverlapTests
                 // A rune tapped shows its type in its colour on the card.
                 if (world.FindObjectsOfType<Rune>().FirstOrDefault() is { } rune) rune.SetUpRuneText();
                 world.Step(Dt);
-                AssertReadable(world, door);
+                // The reward cards also keep clear of the top bar and the banner.
+                if (clear) AssertNoOverlap(world, door);
+                else AssertReadable(world, door);
             }
             finally { world.Clear(); }
         }
