@@ -59,8 +59,8 @@ public static class PlayerFigure
         var tankForm = new SceneObject("TankForm", root.transform);
         // The ridden tank's hull, switched on when the figure boards; from the ground up, so the body rests as before.
         var tankSolid = GameLayers.SolidBox(tankForm.transform, GameLayers.Body, new Vector3(0f, 0.9f, 0f), new Vector3(2.2f, 1.8f, 2.6f)).sceneObject;
-        // Contact damage comes through the hull too: tagged as the player, it speaks for it to creatures and bosses.
-        var hull = new SceneObject("Hull", tankSolid.transform) { layer = GameLayers.Hull, tag = "Player" };
+        // A boss the hull stops against still hurts the tank through this volume (creatures reach the figure).
+        var hull = new SceneObject("Hull", tankSolid.transform) { layer = GameLayers.Hull, tag = Player.HULL_TAG };
         var hullVolume = hull.AddComponent<BoxCollider>();
         hullVolume.isTrigger = true;
         hullVolume.center = new Vector3(0f, 0.9f, 0f);

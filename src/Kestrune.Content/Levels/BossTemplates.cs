@@ -299,6 +299,7 @@ public static class BossTemplates
 
         boss = root.AddComponent<T>();
         boss.isBoss = true;
+        boss.hurtsThroughHull = true; // the tank stops at its solid, short of its contact volume's reach to the figure
         boss.health = health;
         boss.aiSpeed = 0f;
         if (boss is Boss2 b2) b2.color = color;

@@ -12,6 +12,9 @@ namespace Kestrune;
 public class Player : KRBehaviour
 {
     public const string DISPLAYER_ZONE_TAG = "DisplayerZone";
+
+    /// <summary>The ridden tank's hull-sized contact volume, which only bosses hurt through.</summary>
+    public const string HULL_TAG = "TankHull";
     public const float ENTER_DISTANCE = 5f;
 
     [NotCopied] private Rigidbody? _rb;

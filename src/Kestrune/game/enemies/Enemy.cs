@@ -48,6 +48,12 @@ public class Enemy : KRBehaviour
     /// <summary>The player takes damage from this enemy only when set (it is, once the enemy has started).</summary>
     public bool canGiveDamage;
 
+    /// <summary>
+    /// Hurts the ridden tank through its hull volume (<see cref="Player.HULL_TAG"/>): set on enemies the
+    /// hull stops against, which never reach the figure inside. Creatures walk up to the figure itself.
+    /// </summary>
+    public bool hurtsThroughHull;
+
     /// <summary>A boss turns toward its target only when set.</summary>
     public bool canLookAt = true;
 
@@ -132,7 +138,7 @@ public class Enemy : KRBehaviour
         {
             if (FirstThisStep(ref _armorStep)) TakeDamage(ARMOR_DAMAGE);
         }
-        else if (other.CompareTag("Player"))
+        else if (other.CompareTag("Player") || (hurtsThroughHull && other.CompareTag(Player.HULL_TAG)))
         {
             // After the level's end a creature still touching the tank no longer hurts it.
             if (FirstThisStep(ref _playerStep) && EnemyLinks.InPlay(game)) HurtPlayer();
