@@ -91,6 +91,30 @@ public class LanguageTests
     }
 
     [Fact]
+    public void A_plain_coin_balance_is_regrouped_on_a_language_switch_without_a_balance_change()
+    {
+        using var kit = new SettingsKit("en").Table("I18n/EN", En).Table("I18n/ES", """{"NUMBER_GROUP":"."}""").Start();
+        var store = Economy.EconomyFixture.Store("CurrencyManager");
+        var o = new SceneObject("Coins");
+        o.SetActive(false);
+        var display = o.AddComponent<CurrencyDisplay>();
+        display.currencyType = CurrencyManager.CurrencyType.Wood;
+        var plain = display.textDisplay = new SceneObject("Plain", o.transform).AddComponent<Text>();
+        o.SetActive(true);
+        kit.Step();
+        store.SetCurrency(CurrencyManager.CurrencyType.Wood, 1234567);
+        store.AddCurrency(CurrencyManager.CurrencyType.Wood, 0);
+        Assert.Equal("1,234,567", plain.text);
+
+        kit.i18n.SetLanguage("ES");
+        Assert.Equal("1.234.567", plain.text);
+
+        // A removed display no longer listens.
+        SceneObject.DestroyImmediate(o);
+        kit.i18n.SetLanguage("EN");
+    }
+
+    [Fact]
     public void The_base_table_fills_gaps_and_a_key_missing_from_both_shows_itself_with_one_error_per_translation()
     {
         using var kit = new SettingsKit("fr").Table("I18n/EN", En).Table("I18n/FR", Fr).Table("I18nBase/FR", FrBase).Start();

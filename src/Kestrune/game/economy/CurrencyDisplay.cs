@@ -1,11 +1,13 @@
 using System.Globalization;
 using Kestrune.Engine;
+using Kestrune.Plinth;
 
 namespace Kestrune;
 
 /// <summary>
 /// Shows one currency's balance with its icon: as a grouped number in a plain text and/or counting
-/// to the new balance in a styled text, refreshed by the store's change event.
+/// to the new balance in a styled text, refreshed by the store's change event, and the plain text
+/// again on a language switch, since its grouping follows the language.
 /// </summary>
 public class CurrencyDisplay : KRBehaviour
 {
@@ -19,6 +21,7 @@ public class CurrencyDisplay : KRBehaviour
 
     [NotCopied] private Action<CurrencyManager.CurrencyType>? _handler;
     [NotCopied] private bool _hasIcon;
+    [NotCopied] private I18nManager? _i18n;
 
     protected override void Awake()
     {
@@ -26,10 +29,13 @@ public class CurrencyDisplay : KRBehaviour
         _handler = OnCurrencyValueChange;
         CurrencyManager.onCurrencyValueChange += _handler;
         SetIcon();
+        FollowLanguage();
     }
 
     protected override void OnEnable()
     {
+        // A display made before the language manager follows it once it exists.
+        FollowLanguage();
         // A display made before the store gets its icon once the store exists.
         if (!_hasIcon) SetIcon();
         CurrencyManager.Instance?.AddCurrency(currencyType, 0);
@@ -40,6 +46,22 @@ public class CurrencyDisplay : KRBehaviour
         base.OnDestroy();
         if (_handler != null) CurrencyManager.onCurrencyValueChange -= _handler;
         _handler = null;
+        if (_i18n != null) _i18n.onChange -= OnLanguageChange;
+        _i18n = null;
+    }
+
+    private void FollowLanguage()
+    {
+        if (_i18n != null) return;
+        var i18n = krManager?.i18nManager;
+        if (i18n == null || i18n.destroyed) return;
+        _i18n = i18n;
+        i18n.onChange += OnLanguageChange;
+    }
+
+    private void OnLanguageChange()
+    {
+        if (!destroyed && textDisplay != null && !textDisplay.destroyed) UpdateText();
     }
 
     public void OnCurrencyValueChange(CurrencyManager.CurrencyType ct)
