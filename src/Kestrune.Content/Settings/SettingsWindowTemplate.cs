@@ -34,7 +34,10 @@ public static class SettingsWindowTemplate
         w.bCloseBlackBG = veil.sceneObject.AddComponent<Button>();
         w.bCloseBlackBG.transition = Transition.None;
 
-        var card = Node(rootRt.transform, "Card", Centre, new Vector2(1060f, 1720f), new Vector2(0f, 40f));
+        // In a band that keeps the card between the top bar and the ad banner on short windows.
+        var band = Fill(rootRt.transform, "CardBand");
+        band.sceneObject.AddComponent<Menus.FitInBand>().contentHeight = 1720f + 2f * 40f + 40f;
+        var card = Node(band.transform, "Card", Centre, new Vector2(1060f, 1720f), new Vector2(0f, 40f));
         Paint(Node(card.transform, "Rim", Centre, new Vector2(1060f, 1720f), new Vector2(0f, -18f)), new Color(0.75f, 0.7f, 0.6f, 1f), Rounded("SettingsRim", 70f));
         Paint(Fill(card.transform, "Face"), MenuWidgets.Card, Rounded("SettingsCard", 70f), raycast: true);
         var title = Translated(Label(card.transform, "tTitle", "SETTINGS", 100, Ink, 0f));

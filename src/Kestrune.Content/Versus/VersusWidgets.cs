@@ -27,7 +27,10 @@ public static class VersusWidgets
         // Built hidden, so that nothing starts before the slots exist.
         rt.sceneObject.SetActive(false);
         Veil(rt.transform);
-        var card = Node(rt.transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(1040f, 1720f), new Vector2(0f, -40f));
+        // In a band that keeps the card (and its title pill above it) between the top bar and the ad banner.
+        var band = Fill(rt.transform, "CardBand");
+        band.sceneObject.AddComponent<Menus.FitInBand>().contentHeight = 1720f + 2f * 40f + 170f;
+        var card = Node(band.transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(1040f, 1720f), new Vector2(0f, -40f));
         Paint(card, Night.WithAlpha(0.92f), Rounded("DuelCard", 60f));
         var title = Pill(card.transform, "Title", new Vector2(0.5f, 1f), new Vector2(620f, 170f), new Vector2(0f, 0f), Red, RedDark);
         var titleText = Label(title.transform, "tTitle", "DUEL", 104, Color.white, 7f);

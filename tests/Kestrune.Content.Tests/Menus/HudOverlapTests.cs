@@ -203,10 +203,10 @@ public class HudOverlapTests
     [Theory]
     [InlineData("bSkins", false)]
     [InlineData("bMission", true)]
-    [InlineData("bSetting", false)]
+    [InlineData("bSetting", true)]
     [InlineData("bLuckySpin", true)]
     [InlineData("bRunes", true)]
-    [InlineData("bDuel", false)]
+    [InlineData("bDuel", true)]
     public void Every_door_of_the_home_screen_opens_a_readable_panel(string door, bool clear)
     {
         foreach (var (w, h) in new[] { (450, 975), (390, 844), (600, 900) })

@@ -26,7 +26,7 @@ public class SettingsContentTests
     private static Dictionary<string, string> Table(string path) =>
         JsonSerializer.Deserialize<Dictionary<string, string>>(Resources.Load<string>(path) ?? "{}")!;
 
-    private static string TitleOf(SettingsWindow w) => w.transform.Find("Card")!.Find("tTitle")!.sceneObject.GetComponent<Text>()!.text;
+    private static string TitleOf(SettingsWindow w) => w.transform.Find("CardBand")!.Find("Card")!.Find("tTitle")!.sceneObject.GetComponent<Text>()!.text;
 
     [Fact]
     public void Every_shipped_language_translates_every_key_with_the_same_placeholders_and_has_a_flag()
