@@ -104,7 +104,10 @@ public class LevelChoiceTests
         {
             var map = f.Home();
             Assert.True(map.isBossMap);
-            bosses.Add(map.allEnemies.Single().name.Replace("(Clone)", "", StringComparison.Ordinal));
+            var boss = map.allEnemies.Single();
+            bosses.Add(boss.name.Replace("(Clone)", "", StringComparison.Ordinal));
+            // Tougher with the level: the template's 10 at level 4, 15 at 8, 20 at 12, 25 at 16.
+            Assert.Equal(10f + 5f * round, boss.health, 3);
             f.game.state = Game.States.Playing;
             f.game.Win();
             // Straight on to the next boss level, on the same arena.

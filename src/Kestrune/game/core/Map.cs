@@ -84,10 +84,16 @@ public class Map : KRBehaviour
         else
         {
             var at = bossSpawnPoint != null ? bossSpawnPoint.position : enemiesParent.position;
-            Instantiate(template, at, Rotations.Euler(0f, 180f, 0f), enemiesParent);
+            var boss = Instantiate(template, at, Rotations.Euler(0f, 180f, 0f), enemiesParent);
+            // Later bosses meet an upgraded tank: they get tougher with the level, so each stays a fight.
+            var enemy = boss.GetComponent<Enemy>();
+            if (enemy != null) enemy.health *= BossToughness(dataManager?.GetLevel() ?? 1);
         }
         CollectEnemies();
     }
+
+    /// <summary>How many times its template's health a boss has on <paramref name="level"/>: 1 at level 4, +1 every 8 levels.</summary>
+    public static float BossToughness(int level) => 1f + Math.Max(0, level - 4) / 8f;
 
     /// <summary>
     /// Shows and starts every listed enemy, each kind at its own speed scaled by <see cref="enemySpeedFactor"/>
