@@ -42,26 +42,9 @@ public enum PadButton
 public sealed partial class Input
 {
     private static readonly int KeyCount = ComputeKeyCount();
-
-    // ---- fed state (between snapshots) ----
-    private Vector2 _rawPointer;
-    private bool _rawHasPointer;
-    private bool _rawHeld;
-    private bool _rawPressEdge;
-    private bool _rawReleaseEdge;
-    private readonly bool[] _rawKeys = new bool[KeyCount];
-    private readonly bool[] _rawKeyPress = new bool[KeyCount];
-    private readonly bool[] _rawKeyRelease = new bool[KeyCount];
-    private readonly bool[] _rawKeyRepeat = new bool[KeyCount];
-    private readonly List<char> _rawChars = new(16);
-    private float _rawWheel;
-    private Vector2 _rawStick;
     private static readonly int PadButtonCount = Enum.GetValues<PadButton>().Length;
-    private bool _rawPadConnected;
-    private Vector2 _rawPadStick;
-    private readonly bool[] _rawPad = new bool[PadButtonCount];
-    private readonly bool[] _rawPadPress = new bool[PadButtonCount];
-    private readonly bool[] _rawPadRelease = new bool[PadButtonCount];
+
+    // The fed state between snapshots is _raw (a FedInput, next to its copy methods).
 
     // ---- frame snapshot ----
     private Vector2 _pointer;
@@ -105,24 +88,24 @@ public sealed partial class Input
     {
         if (float.IsFinite(position.X) && float.IsFinite(position.Y))
         {
-            _rawPointer = position;
-            _rawHasPointer = true;
+            _raw.pointer = position;
+            _raw.hasPointer = true;
         }
-        if (held && !_rawHeld) _rawPressEdge = true;
-        if (!held && _rawHeld) _rawReleaseEdge = true;
-        _rawHeld = held;
+        if (held && !_raw.held) _raw.pressEdge = true;
+        if (!held && _raw.held) _raw.releaseEdge = true;
+        _raw.held = held;
     }
 
     /// <summary>Moves the pointer without changing whether it is held.</summary>
-    public void SetPointerPosition(Vector2 position) => SetPointer(position, _rawHeld);
+    public void SetPointerPosition(Vector2 position) => SetPointer(position, _raw.held);
 
     public void SetKey(Key key, bool held)
     {
         int i = (int)key;
         if ((uint)i >= (uint)KeyCount || key == Key.None) return;
-        if (held && !_rawKeys[i]) _rawKeyPress[i] = true;
-        if (!held && _rawKeys[i]) _rawKeyRelease[i] = true;
-        _rawKeys[i] = held;
+        if (held && !_raw.keys[i]) _raw.keyPress[i] = true;
+        if (!held && _raw.keys[i]) _raw.keyRelease[i] = true;
+        _raw.keys[i] = held;
     }
 
     /// <summary>An auto-repeat of a held key (the desktop app feeds these for Backspace); read with <see cref="GetKeyRepeated"/>.</summary>
@@ -130,14 +113,14 @@ public sealed partial class Input
     {
         int i = (int)key;
         if ((uint)i >= (uint)KeyCount || key == Key.None) return;
-        _rawKeyRepeat[i] = true;
+        _raw.keyRepeat[i] = true;
     }
 
     /// <summary>A typed character for text entry. Control characters are dropped: Backspace and Enter come as keys.</summary>
     public void AddChar(char c)
     {
         if (char.IsControl(c)) return;
-        _rawChars.Add(c);
+        _raw.chars.Add(c);
     }
 
     public void AddText(string text)
@@ -149,14 +132,14 @@ public sealed partial class Input
     /// <summary>Adds mouse-wheel movement (positive: away from the user); summed until the next frame.</summary>
     public void AddWheel(float delta)
     {
-        if (float.IsFinite(delta)) _rawWheel += delta;
+        if (float.IsFinite(delta)) _raw.wheel += delta;
     }
 
     /// <summary>Sets the stick (bots and gamepads); clamped to length 1, non-finite values read as zero. It stays until changed.</summary>
     public void SetStick(Vector2 value)
     {
         if (!float.IsFinite(value.X) || !float.IsFinite(value.Y)) value = Vector2.Zero;
-        _rawStick = Vectors.ClampMagnitude(value, 1f);
+        _raw.stick = Vectors.ClampMagnitude(value, 1f);
     }
 
     /// <summary>
@@ -165,12 +148,12 @@ public sealed partial class Input
     /// </summary>
     public void SetPadConnected(bool connected)
     {
-        if (!connected && _rawPadConnected)
+        if (!connected && _raw.padConnected)
         {
             for (int i = 0; i < PadButtonCount; i++) SetPadButton((PadButton)i, false);
-            _rawPadStick = Vector2.Zero;
+            _raw.padStick = Vector2.Zero;
         }
-        _rawPadConnected = connected;
+        _raw.padConnected = connected;
     }
 
     /// <summary>Reports a pad button; presses and releases are kept until the next snapshot, like keys.</summary>
@@ -178,26 +161,26 @@ public sealed partial class Input
     {
         int i = (int)button;
         if ((uint)i >= (uint)PadButtonCount) return;
-        if (held && !_rawPad[i]) _rawPadPress[i] = true;
-        if (!held && _rawPad[i]) _rawPadRelease[i] = true;
-        _rawPad[i] = held;
+        if (held && !_raw.pad[i]) _raw.padPress[i] = true;
+        if (!held && _raw.pad[i]) _raw.padRelease[i] = true;
+        _raw.pad[i] = held;
     }
 
     /// <summary>Reports the pad's left stick (x right, y up), clamped to length 1; the dead zone is applied when read.</summary>
     public void SetPadStick(Vector2 value)
     {
         if (!float.IsFinite(value.X) || !float.IsFinite(value.Y)) value = Vector2.Zero;
-        _rawPadStick = Vectors.ClampMagnitude(value, 1f);
+        _raw.padStick = Vectors.ClampMagnitude(value, 1f);
     }
 
     /// <summary>Lets go of everything (the window lost focus): held keys, pad buttons and pointer release next frame.</summary>
     public void ReleaseAll()
     {
-        SetPointer(_rawPointer, false);
+        SetPointer(_raw.pointer, false);
         for (int i = 1; i < KeyCount; i++) SetKey((Key)i, false);
         for (int i = 0; i < PadButtonCount; i++) SetPadButton((PadButton)i, false);
-        _rawStick = Vector2.Zero;
-        _rawPadStick = Vector2.Zero;
+        _raw.stick = Vector2.Zero;
+        _raw.padStick = Vector2.Zero;
     }
 
     // ---- reading ----
@@ -271,44 +254,44 @@ public sealed partial class Input
     internal void BeginFrame()
     {
         var previous = _pointer;
-        _pointer = _rawPointer;
-        _pointerDelta = _hasPointer && _rawHasPointer ? _pointer - previous : Vector2.Zero;
-        _hasPointer = _rawHasPointer;
-        _down = _rawPressEdge;
-        _up = _rawReleaseEdge;
-        _held = _rawHeld;
-        _rawPressEdge = _rawReleaseEdge = false;
+        _pointer = _raw.pointer;
+        _pointerDelta = _hasPointer && _raw.hasPointer ? _pointer - previous : Vector2.Zero;
+        _hasPointer = _raw.hasPointer;
+        _down = _raw.pressEdge;
+        _up = _raw.releaseEdge;
+        _held = _raw.held;
+        _raw.pressEdge = _raw.releaseEdge = false;
 
         _anyKeyDown = false;
         for (int i = 0; i < KeyCount; i++)
         {
-            _keys[i] = _rawKeys[i];
-            _keysDown[i] = _rawKeyPress[i];
-            _keysUp[i] = _rawKeyRelease[i];
-            _keysRepeat[i] = _rawKeyRepeat[i];
-            _anyKeyDown |= _rawKeyPress[i];
-            _rawKeyPress[i] = _rawKeyRelease[i] = _rawKeyRepeat[i] = false;
+            _keys[i] = _raw.keys[i];
+            _keysDown[i] = _raw.keyPress[i];
+            _keysUp[i] = _raw.keyRelease[i];
+            _keysRepeat[i] = _raw.keyRepeat[i];
+            _anyKeyDown |= _raw.keyPress[i];
+            _raw.keyPress[i] = _raw.keyRelease[i] = _raw.keyRepeat[i] = false;
         }
 
         _chars.Clear();
-        _chars.AddRange(_rawChars);
-        _rawChars.Clear();
+        _chars.AddRange(_raw.chars);
+        _raw.chars.Clear();
         _charString = null;
-        _wheel = _rawWheel;
-        _rawWheel = 0f;
+        _wheel = _raw.wheel;
+        _raw.wheel = 0f;
 
-        _padConnected = _rawPadConnected;
+        _padConnected = _raw.padConnected;
         for (int i = 0; i < PadButtonCount; i++)
         {
-            _pad[i] = _rawPad[i];
-            _padDown[i] = _rawPadPress[i];
-            _padUp[i] = _rawPadRelease[i];
-            _anyKeyDown |= _rawPadPress[i];
-            _rawPadPress[i] = _rawPadRelease[i] = false;
+            _pad[i] = _raw.pad[i];
+            _padDown[i] = _raw.padPress[i];
+            _padUp[i] = _raw.padRelease[i];
+            _anyKeyDown |= _raw.padPress[i];
+            _raw.padPress[i] = _raw.padRelease[i] = false;
         }
-        _padStick = _rawPadStick.LengthSquared() < PadDeadZone * PadDeadZone ? Vector2.Zero : _rawPadStick;
+        _padStick = _raw.padStick.LengthSquared() < PadDeadZone * PadDeadZone ? Vector2.Zero : _raw.padStick;
 
-        _stick = _rawStick;
+        _stick = _raw.stick;
         if (_stick == Vector2.Zero) _stick = PadSteer();
         if (_stick == Vector2.Zero && stickFromKeys && _textCapture == null && (_keyboard == null || !_keyboard.active))
             _stick = KeyStick();

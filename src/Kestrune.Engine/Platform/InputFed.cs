@@ -62,51 +62,16 @@ public sealed partial class Input
     /// <summary>Number of pad button slots.</summary>
     public static int PadSlots => PadButtonCount;
 
+    // What has been fed since the last snapshot, in the same shape a replay records.
+    private readonly FedInput _raw = new();
+
     /// <summary>Copies what has been fed since the last snapshot into <paramref name="into"/> (nothing is consumed).</summary>
     public void CopyFed(FedInput into)
     {
         ArgumentNullException.ThrowIfNull(into);
-        into.pointer = _rawPointer;
-        into.hasPointer = _rawHasPointer;
-        into.held = _rawHeld;
-        into.pressEdge = _rawPressEdge;
-        into.releaseEdge = _rawReleaseEdge;
-        _rawKeys.CopyTo(into.keys, 0);
-        _rawKeyPress.CopyTo(into.keyPress, 0);
-        _rawKeyRelease.CopyTo(into.keyRelease, 0);
-        _rawKeyRepeat.CopyTo(into.keyRepeat, 0);
-        into.chars.Clear();
-        into.chars.AddRange(_rawChars);
-        into.wheel = _rawWheel;
-        into.stick = _rawStick;
-        into.padConnected = _rawPadConnected;
-        into.padStick = _rawPadStick;
-        _rawPad.CopyTo(into.pad, 0);
-        _rawPadPress.CopyTo(into.padPress, 0);
-        _rawPadRelease.CopyTo(into.padRelease, 0);
+        into.CopyFrom(_raw);
     }
 
     /// <summary>Replaces everything fed since the last snapshot with <paramref name="from"/>, as if it had been fed.</summary>
-    public void LoadFed(FedInput from)
-    {
-        ArgumentNullException.ThrowIfNull(from);
-        _rawPointer = from.pointer;
-        _rawHasPointer = from.hasPointer;
-        _rawHeld = from.held;
-        _rawPressEdge = from.pressEdge;
-        _rawReleaseEdge = from.releaseEdge;
-        from.keys.CopyTo(_rawKeys, 0);
-        from.keyPress.CopyTo(_rawKeyPress, 0);
-        from.keyRelease.CopyTo(_rawKeyRelease, 0);
-        from.keyRepeat.CopyTo(_rawKeyRepeat, 0);
-        _rawChars.Clear();
-        _rawChars.AddRange(from.chars);
-        _rawWheel = from.wheel;
-        _rawStick = from.stick;
-        _rawPadConnected = from.padConnected;
-        _rawPadStick = from.padStick;
-        from.pad.CopyTo(_rawPad, 0);
-        from.padPress.CopyTo(_rawPadPress, 0);
-        from.padRelease.CopyTo(_rawPadRelease, 0);
-    }
+    public void LoadFed(FedInput from) => _raw.CopyFrom(from);
 }
