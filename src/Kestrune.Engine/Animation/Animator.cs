@@ -25,11 +25,14 @@ public class Animator : Behaviour
 {
     private struct Parameter
     {
+        public string name;
         public AnimatorParameterType type;
         public float value;
     }
 
-    private Dictionary<string, Parameter> _parameters = new(StringComparer.Ordinal);
+    // A handful per animator, read by every creature's rig every frame: a short list scanned by name
+    // (the names are literals, so usually the same reference) costs less than hashing the name each time.
+    private List<Parameter> _parameters = [];
     private AnimationRig? _rig;
     [NotCopied] private AnimationRig? _instance;
 
@@ -87,10 +90,12 @@ public class Animator : Behaviour
     public void ResetTrigger(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (_parameters.TryGetValue(name, out var p) && p.type == AnimatorParameterType.Trigger)
+        int i = IndexOf(name);
+        if (i >= 0 && _parameters[i].type == AnimatorParameterType.Trigger)
         {
+            var p = _parameters[i];
             p.value = 0f;
-            _parameters[name] = p;
+            _parameters[i] = p;
         }
     }
 
@@ -98,16 +103,22 @@ public class Animator : Behaviour
     public bool ConsumeTrigger(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (!_parameters.TryGetValue(name, out var p) || p.value == 0f) return false;
+        int i = IndexOf(name);
+        if (i < 0 || _parameters[i].value == 0f) return false;
+        var p = _parameters[i];
         p.value = 0f;
-        _parameters[name] = p;
+        _parameters[i] = p;
         return true;
     }
 
     /// <summary>Whether a trigger is set (without consuming it).</summary>
-    public bool IsTriggerSet(string name) => _parameters.TryGetValue(name, out var p) && p.type == AnimatorParameterType.Trigger && p.value != 0f;
+    public bool IsTriggerSet(string name)
+    {
+        int i = IndexOf(name);
+        return i >= 0 && _parameters[i].type == AnimatorParameterType.Trigger && _parameters[i].value != 0f;
+    }
 
-    public bool HasParameter(string name) => name != null && _parameters.ContainsKey(name);
+    public bool HasParameter(string name) => name != null && IndexOf(name) >= 0;
 
     public int parameterCount => _parameters.Count;
 
@@ -115,13 +126,28 @@ public class Animator : Behaviour
     {
         ArgumentNullException.ThrowIfNull(name);
         // Bool, int and float share one float of storage; setting another kind converts the parameter.
-        _parameters[name] = new Parameter { type = type, value = value };
+        var p = new Parameter { name = name, type = type, value = value };
+        int i = IndexOf(name);
+        if (i >= 0) _parameters[i] = p;
+        else _parameters.Add(p);
     }
 
     private float Get(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        return _parameters.TryGetValue(name, out var p) ? p.value : 0f;
+        int i = IndexOf(name);
+        return i >= 0 ? _parameters[i].value : 0f;
+    }
+
+    private int IndexOf(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var list = _parameters;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i].name, name)) return i;
+        for (int i = 0; i < list.Count; i++)
+            if (string.Equals(list[i].name, name, StringComparison.Ordinal)) return i;
+        return -1;
     }
 
     // ---- playback ----
