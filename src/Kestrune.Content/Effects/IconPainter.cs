@@ -18,17 +18,38 @@ internal sealed class IconPainter
 
     public int size => _t.width;
 
-    /// <summary>Fills where <paramref name="sdf"/> is negative, with a one-pixel soft edge.</summary>
+    // Pixels are visited in square blocks of this side.
+    private const int Block = 8;
+
+    // A distance changes by no more than the point moves, so a block whose centre lies farther from
+    // the edge than this (its corners' reach plus the soft pixel) is wholly outside or wholly inside.
+    private const float BlockReach = Block * 0.70710678f + 1f;
+
+    /// <summary>
+    /// Fills where <paramref name="sdf"/> is negative, with a one-pixel soft edge. The shape must be a
+    /// distance (changing no faster than the point moves), as every shape here is: blocks far from
+    /// its edge are skipped or filled whole from one sample at their centre, with the same pixels.
+    /// </summary>
     public IconPainter Fill(Func<Vector2, float> sdf, Color color)
     {
-        for (var y = 0; y < _t.height; y++)
+        for (var by = 0; by < _t.height; by += Block)
         {
-            for (var x = 0; x < _t.width; x++)
+            var y1 = Math.Min(by + Block, _t.height);
+            for (var bx = 0; bx < _t.width; bx += Block)
             {
-                var d = sdf(new Vector2(x + 0.5f, y + 0.5f));
-                var coverage = Math.Clamp(0.5f - d, 0f, 1f);
-                if (coverage <= 0f) continue;
-                Blend(x, y, color.WithAlpha(color.a * coverage));
+                var x1 = Math.Min(bx + Block, _t.width);
+                var centre = sdf(new Vector2((bx + x1) * 0.5f, (by + y1) * 0.5f));
+                if (centre > BlockReach) continue;
+                var solid = centre < -BlockReach;
+                for (var y = by; y < y1; y++)
+                {
+                    for (var x = bx; x < x1; x++)
+                    {
+                        var coverage = solid ? 1f : Math.Clamp(0.5f - sdf(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
+                        if (coverage <= 0f) continue;
+                        Blend(x, y, color.WithAlpha(color.a * coverage));
+                    }
+                }
             }
         }
         return this;

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.MemoryMappedFiles;
 using System.Numerics;
 using System.Text;
 using Kestrune.Engine;
@@ -37,24 +38,30 @@ internal sealed unsafe class Fonts : IDisposable
     }
 
     private Font _regular, _bold, _cjkRegular, _cjkBold;
-    private bool _ownRegular, _ownBold, _ownCjkRegular, _ownCjkBold;
+    private bool _built, _ownRegular, _ownBold, _ownCjkRegular, _ownCjkBold;
     private static bool _warnedCjk;
 
-    public Fonts() : this([], "EN")
+    /// <summary>
+    /// No atlas yet: the first <see cref="Rebuild"/> (the current language's texts, before the first
+    /// frame) builds them, or the first <see cref="Get"/> builds the base set. Rasterising and
+    /// mipmapping an atlas is a good part of start-up, so it is done once, for the texts shown.
+    /// </summary>
+    public Fonts()
     {
     }
-
-    /// <summary>Faces holding the base characters and every character of <paramref name="texts"/>.</summary>
-    public Fonts(IEnumerable<string> texts, string language) => Build(texts, language);
 
     public bool isTrueType => _ownRegular;
 
     /// <summary>Whether the current atlases hold CJK glyphs.</summary>
     public bool hasCjk => _ownCjkRegular;
 
-    public Face Get(bool bold) => bold
-        ? new Face(_bold, _ownCjkBold ? _cjkBold : _cjkRegular, _ownCjkRegular)
-        : new Face(_regular, _cjkRegular, _ownCjkRegular);
+    public Face Get(bool bold)
+    {
+        if (!_built) Build([], "EN");
+        return bold
+            ? new Face(_bold, _ownCjkBold ? _cjkBold : _cjkRegular, _ownCjkRegular)
+            : new Face(_regular, _cjkRegular, _ownCjkRegular);
+    }
 
     /// <summary>Drops the atlases and builds them again for <paramref name="texts"/>.</summary>
     public void Rebuild(IEnumerable<string> texts, string language)
@@ -65,6 +72,7 @@ internal sealed unsafe class Fonts : IDisposable
 
     private void Build(IEnumerable<string> texts, string language)
     {
+        _built = true;
         var (main, cjk) = Codepoints(texts);
         (_regular, _ownRegular) = Load(RegularPath, main);
         (_bold, _ownBold) = Load(BoldPath, main);
@@ -115,31 +123,61 @@ internal sealed unsafe class Fonts : IDisposable
         _ => "JP",
     };
 
-    private static readonly Dictionary<(string, string), byte[]?> FaceBytes = [];
-
+    // The collection is mapped copy-on-write rather than read: the font reader touches only the tables
+    // and the glyphs it rasterises, so the 20 MB file costs a few pages of memory, and nothing is kept
+    // once the atlas is made (a language change maps it again).
     private static (Font, bool) LoadCollection(string path, string region, int[] codepoints)
     {
-        if (!FaceBytes.TryGetValue((path, region), out var bytes))
+        try
         {
-            bytes = File.Exists(path) ? ExtractFace(File.ReadAllBytes(path), region) : null;
-            FaceBytes[(path, region)] = bytes;
+            using var file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.CopyOnWrite);
+            using var view = file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.CopyOnWrite);
+            long length = new FileInfo(path).Length;
+            if (length > int.MaxValue) return (default, false);
+            byte* start = null;
+            view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
+            try
+            {
+                var data = start + view.PointerOffset;
+                if (!CutOutFace(new Span<byte>(data, (int)length), region)) return (default, false);
+                fixed (byte* type = ".otf\0"u8)
+                fixed (int* cps = codepoints)
+                    return Finish(Raylib.LoadFontFromMemory((sbyte*)type, data, (int)length, AtlasSize, cps, codepoints.Length));
+            }
+            finally
+            {
+                view.SafeMemoryMappedViewHandle.ReleasePointer();
+            }
         }
-        if (bytes == null) return (default, false);
-        return Finish(Raylib.LoadFontFromMemory(".otf", bytes, AtlasSize, codepoints, codepoints.Length));
+        catch (IOException)
+        {
+            return (default, false);
+        }
     }
 
     /// <summary>
-    /// One face of a font collection (".ttc") as a single font file: the face's table directory is
-    /// copied to the front of the file, where the font reader looks; its tables keep their offsets.
+    /// One face of a font collection (".ttc") as a single font file: a copy with the face's table
+    /// directory at the front (see <see cref="CutOutFace"/>), or null when the collection has no usable face.
     /// </summary>
     internal static byte[]? ExtractFace(byte[] ttc, string region)
     {
-        if (ttc.Length < 12 || Encoding.ASCII.GetString(ttc, 0, 4) != "ttcf") return ttc;
-        int count = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(8));
+        var copy = (byte[])ttc.Clone();
+        return CutOutFace(copy, region) ? copy : null;
+    }
+
+    /// <summary>
+    /// Turns a font collection into one of its faces in place: the face's table directory is copied to
+    /// the front of the file, where the font reader looks; its tables keep their offsets. A single font
+    /// is left as it is. False when no face fits.
+    /// </summary>
+    internal static bool CutOutFace(Span<byte> ttc, string region)
+    {
+        if (ttc.Length < 12 || !ttc[..4].SequenceEqual("ttcf"u8)) return true;
+        int count = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc[8..]);
         int chosen = -1;
         for (int i = 0; i < count && 12 + 4 * i + 4 <= ttc.Length; i++)
         {
-            int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(12 + 4 * i));
+            int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc[(12 + 4 * i)..]);
             var family = FamilyName(ttc, offset);
             if (family == null) continue;
             if (chosen < 0) chosen = offset;
@@ -149,42 +187,42 @@ internal sealed unsafe class Fonts : IDisposable
                 break;
             }
         }
-        if (chosen < 0) return null;
-        int tables = BinaryPrimitives.ReadUInt16BigEndian(ttc.AsSpan(chosen + 4));
+        if (chosen < 0) return false;
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(ttc[(chosen + 4)..]);
         int directory = 12 + 16 * tables;
         // The directory must not overwrite table data at the front of the file.
         for (int t = 0; t < tables; t++)
         {
-            int tableOffset = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(chosen + 12 + 16 * t + 8));
-            if (tableOffset < directory) return null;
+            int tableOffset = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc[(chosen + 12 + 16 * t + 8)..]);
+            if (tableOffset < directory) return false;
         }
-        var copy = (byte[])ttc.Clone();
-        Array.Copy(ttc, chosen, copy, 0, directory);
-        return copy;
+        // Overlapping ranges copy as if through a buffer.
+        ttc.Slice(chosen, directory).CopyTo(ttc);
+        return true;
     }
 
     // The face's family name (name id 1, Windows Unicode) from its "name" table, or null.
-    internal static string? FamilyName(byte[] data, int face)
+    internal static string? FamilyName(ReadOnlySpan<byte> data, int face)
     {
         if (face + 12 > data.Length) return null;
-        int tables = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(face + 4));
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(data[(face + 4)..]);
         for (int t = 0; t < tables; t++)
         {
             int rec = face + 12 + 16 * t;
             if (rec + 16 > data.Length) return null;
-            if (Encoding.ASCII.GetString(data, rec, 4) != "name") continue;
-            int table = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(rec + 8));
-            int n = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(table + 2));
-            int strings = table + BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(table + 4));
+            if (!data.Slice(rec, 4).SequenceEqual("name"u8)) continue;
+            int table = (int)BinaryPrimitives.ReadUInt32BigEndian(data[(rec + 8)..]);
+            int n = BinaryPrimitives.ReadUInt16BigEndian(data[(table + 2)..]);
+            int strings = table + BinaryPrimitives.ReadUInt16BigEndian(data[(table + 4)..]);
             for (int i = 0; i < n; i++)
             {
                 int r = table + 6 + 12 * i;
-                int platform = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(r));
-                int nameId = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(r + 6));
+                int platform = BinaryPrimitives.ReadUInt16BigEndian(data[r..]);
+                int nameId = BinaryPrimitives.ReadUInt16BigEndian(data[(r + 6)..]);
                 if (platform != 3 || nameId != 1) continue;
-                int length = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(r + 8));
-                int at = strings + BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(r + 10));
-                return Encoding.BigEndianUnicode.GetString(data, at, length);
+                int length = BinaryPrimitives.ReadUInt16BigEndian(data[(r + 8)..]);
+                int at = strings + BinaryPrimitives.ReadUInt16BigEndian(data[(r + 10)..]);
+                return Encoding.BigEndianUnicode.GetString(data.Slice(at, length));
             }
             return null;
         }

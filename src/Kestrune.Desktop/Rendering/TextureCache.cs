@@ -13,8 +13,11 @@ internal sealed unsafe class TextureCache : IDisposable
         public int version;
         public bool repeat;
         public bool smooth;
-        public byte[] staging = [];
     }
+
+    // One conversion buffer for every upload: the GPU keeps its own copy, so a buffer per texture
+    // would only double the memory of every icon and atlas painted in code.
+    private byte[] _staging = [];
 
     private readonly Dictionary<ETexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
 
@@ -34,20 +37,21 @@ internal sealed unsafe class TextureCache : IDisposable
         return e.gpu;
     }
 
-    private static void Upload(ETexture t, Entry e)
+    private void Upload(ETexture t, Entry e)
     {
         int n = t.width * t.height;
-        if (e.staging.Length != n * 4) e.staging = new byte[n * 4];
+        if (_staging.Length < n * 4) _staging = new byte[n * 4];
+        var staging = _staging;
         var px = t.pixels;
         for (int i = 0; i < n; i++)
         {
             var (r, g, b, a) = px[i].ToBytes();
-            e.staging[i * 4] = r;
-            e.staging[i * 4 + 1] = g;
-            e.staging[i * 4 + 2] = b;
-            e.staging[i * 4 + 3] = a;
+            staging[i * 4] = r;
+            staging[i * 4 + 1] = g;
+            staging[i * 4 + 2] = b;
+            staging[i * 4 + 3] = a;
         }
-        fixed (byte* data = e.staging)
+        fixed (byte* data = staging)
         {
             if (e.gpu.Id != 0 && e.gpu.Width == t.width && e.gpu.Height == t.height)
             {

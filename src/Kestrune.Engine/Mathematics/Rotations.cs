@@ -72,4 +72,36 @@ public static partial class Rotations
     }
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+
+    /// <summary>
+    /// The heading (a rotation about +Y only) that turns +Z toward (<paramref name="x"/>, 0, <paramref name="z"/>):
+    /// what <see cref="LookRotation(Vector3, Vector3)"/> gives for a level direction and up +Y, without its
+    /// matrix. Identity for a zero direction.
+    /// </summary>
+    public static Quaternion Heading(float x, float z)
+    {
+        float len = MathF.Sqrt(x * x + z * z);
+        if (!(len > 1e-6f)) return Quaternion.Identity;
+        // Half-way between +Z and the direction, (+Z × d, |d| + +Z·d), normalised; facing backwards that
+        // sum cancels, and the same half-angle comes from (|d| − +Z·d, |x|), signed to keep the heading's sign.
+        float y, w;
+        if (z >= 0f) (y, w) = (x, len + z);
+        else (y, w) = (x < 0f ? z - len : len - z, MathF.Abs(x));
+        float n = 1f / MathF.Sqrt(y * y + w * w);
+        return new Quaternion(0f, y * n, 0f, w * n);
+    }
+
+    /// <summary>A rotation of <paramref name="degrees"/> about +X (what <c>Euler(degrees, 0, 0)</c> gives, with one sine and cosine).</summary>
+    public static Quaternion AboutX(float degrees)
+    {
+        var (s, c) = MathF.SinCos(degrees * (Deg2Rad * 0.5f));
+        return new Quaternion(s, 0f, 0f, c);
+    }
+
+    /// <summary>A rotation of <paramref name="degrees"/> about +Z (what <c>Euler(0, 0, degrees)</c> gives, with one sine and cosine).</summary>
+    public static Quaternion AboutZ(float degrees)
+    {
+        var (s, c) = MathF.SinCos(degrees * (Deg2Rad * 0.5f));
+        return new Quaternion(0f, 0f, s, c);
+    }
 }

@@ -23,6 +23,7 @@ public sealed class WorldLabelLayout : Behaviour
 
     [NotCopied] private readonly List<WorldAnchor> _labels = [];
     [NotCopied] private readonly List<Rect> _placed = [];
+    [NotCopied] private readonly List<Rect> _blocked = [];
     [NotCopied] private int _childCount = -1;
 
     private static readonly Comparison<WorldAnchor> NearestFirst = static (a, b) => a.depth.CompareTo(b.depth);
@@ -34,6 +35,10 @@ public sealed class WorldLabelLayout : Behaviour
         _placed.Clear();
         foreach (var l in _labels) if (!l.destroyed) l.Place();
         _labels.Sort(NearestFirst);
+        // The panels' rects are the same for every label: gathered once a frame, and only when some
+        // label is up for placing at all.
+        bool gathered = false;
+        float bottom = 0f;
         foreach (var l in _labels)
         {
             if (l.destroyed || !l.sceneObject.activeInHierarchy || !l.visible) continue;
@@ -42,8 +47,15 @@ public sealed class WorldLabelLayout : Behaviour
                 l.hiddenByLayout = false;
                 continue;
             }
+            if (!gathered)
+            {
+                GatherBlockers();
+                bottom = BottomLimit();
+                gathered = true;
+            }
             var r = l.GetComponent<RectTransform>()!.GetScreenRect();
-            var clear = !CoversBlocker(r) && r.yMax <= BottomLimit();
+            var clear = r.yMax <= bottom;
+            for (var i = 0; clear && i < _blocked.Count; i++) clear = !_blocked[i].Overlaps(r);
             for (var i = 0; clear && i < _placed.Count; i++) clear = !_placed[i].Overlaps(r);
             l.hiddenByLayout = !clear;
             if (clear) _placed.Add(r);
@@ -60,20 +72,20 @@ public sealed class WorldLabelLayout : Behaviour
     }
 
     // A blocker covers its own rect and its shown children's (a title ribbon standing out of a card).
-    private bool CoversBlocker(Rect r)
+    private void GatherBlockers()
     {
+        _blocked.Clear();
         foreach (var b in blockers)
         {
             if (b.destroyed || !b.sceneObject.activeInHierarchy) continue;
-            if (b.GetScreenRect().Overlaps(r)) return true;
+            _blocked.Add(b.GetScreenRect());
             var t = b.transform;
             for (var i = 0; i < t.childCount; i++)
             {
                 var c = t.GetChild(i);
-                if (c.sceneObject.activeSelf && c.sceneObject.GetComponent<RectTransform>() is { } crt && crt.GetScreenRect().Overlaps(r)) return true;
+                if (c.sceneObject.activeSelf && c.sceneObject.GetComponent<RectTransform>() is { } crt) _blocked.Add(crt.GetScreenRect());
             }
         }
-        return false;
     }
 
     private void Collect(Transform t)

@@ -43,6 +43,32 @@ public class RotationAndVectorTests
     }
 
     [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(3f, 4f)]
+    [InlineData(-2f, -0.5f)]
+    [InlineData(1e-4f, -1f)] // all but straight back: no cancellation in the half-way vector
+    [InlineData(0f, -1f)]
+    [InlineData(-1e-7f, -5f)]
+    public void Heading_is_the_level_look_rotation(float x, float z)
+    {
+        var dir = new Vector3(x, 0f, z);
+        Assert.Equal(0f, Rotations.Angle(Rotations.LookRotation(dir, Vector3.UnitY), Rotations.Heading(x, z)), 2);
+        Near(Vector3.Normalize(dir), Rotations.Forward(Rotations.Heading(x, z)));
+        Assert.Equal(1f, Rotations.Heading(x, z).Length(), 5);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(32f)]
+    [InlineData(-7.5f)]
+    [InlineData(180f)]
+    public void Single_axis_turns_match_their_euler_angles(float degrees)
+    {
+        Assert.Equal(0f, Rotations.Angle(Rotations.Euler(degrees, 0f, 0f), Rotations.AboutX(degrees)), 3);
+        Assert.Equal(0f, Rotations.Angle(Rotations.Euler(0f, 0f, degrees), Rotations.AboutZ(degrees)), 3);
+    }
+
+    [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(0, 90, 90)]
     [InlineData(0, 180, 180)]

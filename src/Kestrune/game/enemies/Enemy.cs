@@ -122,8 +122,19 @@ public class Enemy : KRBehaviour
             if (canLookAt) LookAtTarget();
             return;
         }
-        if (!autoForward) LookAtTarget();
-        transform.position += transform.forward * (aiSpeed * Time.deltaTime);
+        // One read of the pose and one write of each part: a horde runs this for every creature every frame.
+        var t = transform;
+        var here = t.position;
+        Vector3 ahead;
+        var p = target.position;
+        float dx = p.X - here.X, dz = p.Z - here.Z, sq = dx * dx + dz * dz;
+        if (!autoForward && sq >= 1e-8f)
+        {
+            t.rotation = Rotations.Heading(dx, dz);
+            ahead = new Vector3(dx, 0f, dz) * (1f / MathF.Sqrt(sq));
+        }
+        else ahead = t.forward;
+        t.position = here + ahead * (aiSpeed * Time.deltaTime);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -289,7 +300,7 @@ public class Enemy : KRBehaviour
         var flat = new Vector3(p.X, here.Y, p.Z);
         // On top of the target there is no heading to take; keep the current one.
         if ((flat - here).LengthSquared() < 1e-8f) return;
-        transform.LookAt(flat);
+        transform.rotation = Rotations.Heading(flat.X - here.X, flat.Z - here.Z);
     }
 
     /// <summary>Turns off every collision volume in the enemy's subtree.</summary>
