@@ -18,11 +18,26 @@ public static class HordeFrames
 {
     public static int Run(string[] args)
     {
-        int enemies = 400, frames = 1200, warm = 120;
+        int enemies = 400, frames = 1200, warm = 120, slowest = 0;
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--enemies") enemies = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             if (args[i] == "--frames") frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            if (args[i] == "--warmup") warm = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            if (args[i] == "--slowest") slowest = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+        }
+        // --warm plays the same level once on another thread first (the content's state is per thread),
+        // so the measured frames run compiled code rather than the runtime's first, unoptimised tier.
+        if (args.Contains("--warm"))
+        {
+            var warmer = new Thread(() =>
+            {
+                var w = new World { screenWidth = 450, screenHeight = 975, random = new GameRandom(3) };
+                Start(w, enemies);
+                for (int f = 0; f < warm + frames; f++) w.Step(1f / 60f);
+            }, 64 << 20);
+            warmer.Start();
+            warmer.Join();
         }
         var world = new World { screenWidth = 450, screenHeight = 975, random = new GameRandom(3) };
         var (game, turrets) = Start(world, enemies);
@@ -32,18 +47,30 @@ public static class HordeFrames
 
         var stats = new FrameStats(frames);
         var sw = new Stopwatch();
+        var slow = new List<(double Ms, int Frame, int Gcs)>();
+        int gen0 = 0, gen1 = 0, gen2 = 0;
         for (int f = 0; f < warm + frames; f++)
         {
+            if (f == warm) (gen0, gen1, gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+            int gcs = GC.CollectionCount(0);
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             world.Step(dt);
             sw.Stop();
             if (f < warm) continue;
             stats.Add(sw.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
+            if (slowest > 0) slow.Add((sw.Elapsed.TotalMilliseconds, f - warm, GC.CollectionCount(0) - gcs));
         }
+        gen0 = GC.CollectionCount(0) - gen0;
+        gen1 = GC.CollectionCount(1) - gen1;
+        gen2 = GC.CollectionCount(2) - gen2;
         Console.WriteLine($"horde frames: {frames} after {warm} warm-up, {startEnemies} enemies ({map.allEnemies.Count} left), {turrets} turrets firing, " +
-            $"{CountObjects(world)} objects at the end, fixed 1/60 s, state {game.state}");
+            $"{CountObjects(world)} objects at the end, fixed 1/60 s, state {game.state}{(args.Contains("--warm") ? ", code warmed by a first run" : "")}");
         stats.Print();
+        Console.WriteLine($"collections while measured: gen0 {gen0}, gen1 {gen1}, gen2 {gen2}");
+        // `--slowest N`: the N slowest frames, to tell a collection from a burst of game work.
+        foreach (var (ms, frame, gcs) in slow.OrderByDescending(x => x.Ms).Take(slowest))
+            Console.WriteLine($"  frame {frame}: {ms:0.000} ms{(gcs > 0 ? $", {gcs} collection(s)" : "")}");
         return 0;
     }
 

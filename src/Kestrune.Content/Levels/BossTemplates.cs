@@ -267,7 +267,9 @@ public static class BossTemplates
             r.sharedMesh = legMesh;
             r.sharedMaterial = M(Darker(color, 0.65f));
         }
-        root.AddComponent<Animator>().rig = MinionRig;
+        var animator = root.AddComponent<Animator>();
+        animator.rig = MinionRig;
+        animator.cullingMode = AnimatorCullingMode.CullWhenOffScreen;
 
         var ai = root.AddComponent<MiniBossAI>();
         ai.minibossHealth = health;

@@ -87,6 +87,8 @@ public static class LevelContent
 
         var animator = creature.GetComponent<Animator>() ?? creature.AddComponent<Animator>();
         animator.rig ??= CreatureRigPrototype;
+        // A horde mostly walks out of view; its waddle raises no events, so nothing is lost by resting it there.
+        animator.cullingMode = AnimatorCullingMode.CullWhenOffScreen;
 
         var skin = creature.GetComponent<EnemySkin>() ?? creature.AddComponent<EnemySkin>();
         skin.aiskin = CostumeSkin(context.costume);

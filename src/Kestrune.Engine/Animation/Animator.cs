@@ -1,4 +1,19 @@
+using System.Numerics;
+
 namespace Kestrune.Engine;
+
+/// <summary>What an <see cref="Animator"/> does while its object is out of the main camera's view.</summary>
+public enum AnimatorCullingMode
+{
+    /// <summary>Poses its object every frame, seen or not (rigs that raise events, what the camera follows).</summary>
+    AlwaysAnimate,
+
+    /// <summary>
+    /// Leaves the rig resting while a sphere of <see cref="Animator.cullingRadius"/> around the object is out
+    /// of view, and catches up (at most <see cref="Animator.MaxCulledCatchUp"/> seconds) when it comes back.
+    /// </summary>
+    CullWhenOffScreen,
+}
 
 /// <summary>Kinds of <see cref="Animator"/> parameter.</summary>
 public enum AnimatorParameterType
@@ -41,6 +56,25 @@ public class Animator : Behaviour
 
     /// <summary>Animate in real time (menus shown while the game is paused).</summary>
     public bool useUnscaledTime;
+
+    /// <summary>Whether the rig rests while its object is out of view (a crowd far off screen costs nothing to pose).</summary>
+    public AnimatorCullingMode cullingMode = AnimatorCullingMode.AlwaysAnimate;
+
+    /// <summary>Radius at scale 1, in world units, of the sphere around the object that must be out of view for the rig to rest.</summary>
+    public float cullingRadius = 1.5f;
+
+    /// <summary>
+    /// Most seconds of rig time a culled animator makes up in one step when it comes back into view: its
+    /// pose then is one of its cycle, and nobody saw what it skipped.
+    /// </summary>
+    public const float MaxCulledCatchUp = 1f;
+
+    // Rig time that went by while culled.
+    [NotCopied] private float _culledTime;
+    [NotCopied] private bool _culled;
+
+    /// <summary>True when the last frame left the rig resting because its object was out of view.</summary>
+    public bool culled => _culled;
 
     /// <summary>Raised for each animation event, after the receivers on the object.</summary>
     public event Action<string>? onAnimationEvent;
@@ -203,6 +237,72 @@ public class Animator : Behaviour
         if (w == null) return;
         float dt = (useUnscaledTime ? w.unscaledDeltaTime : w.deltaTime) * speed;
         if (dt <= 0f || !float.IsFinite(dt)) return;
+        _culled = cullingMode == AnimatorCullingMode.CullWhenOffScreen && !CameraView.Of(w).Sees(transform, cullingRadius);
+        if (_culled)
+        {
+            _culledTime = MathF.Min(_culledTime + dt, MaxCulledCatchUp);
+            return;
+        }
+        dt += _culledTime;
+        _culledTime = 0f;
         Advance(dt);
+    }
+
+    /// <summary>
+    /// The main camera's view volume, worked out once a frame for every culling animator of a world (worlds
+    /// live one per thread).
+    /// </summary>
+    private sealed class CameraView
+    {
+        [ThreadStatic] private static CameraView? _last;
+
+        private World? _world;
+        private long _frame = -1;
+        private bool _any;
+        private bool _orthographic;
+        private Vector3 _eye;
+        private Quaternion _toCamera;
+        private float _tanX, _tanY, _secX, _secY, _halfW, _halfH, _far;
+
+        public static CameraView Of(World w)
+        {
+            var v = _last ??= new CameraView();
+            if (!ReferenceEquals(v._world, w) || v._frame != w.frameCount) v.Refresh(w);
+            return v;
+        }
+
+        private void Refresh(World w)
+        {
+            _world = w;
+            _frame = w.frameCount;
+            var cam = RenderRegistry.For(w).mainCamera;
+            _any = cam != null && !cam.destroyed;
+            if (!_any) return;
+            var t = cam!.transform;
+            _eye = t.position;
+            _toCamera = Quaternion.Inverse(t.rotation);
+            float aspect = w.screenWidth / MathF.Max(w.screenHeight, 1f);
+            _orthographic = cam.orthographic;
+            _halfH = MathF.Max(cam.orthographicSize, 1e-6f);
+            _halfW = _halfH * aspect;
+            _tanY = MathF.Tan(Math.Clamp(cam.fieldOfView, 0.01f, 179f) * 0.5f * Rotations.Deg2Rad);
+            _tanX = _tanY * aspect;
+            _secY = MathF.Sqrt(1f + _tanY * _tanY);
+            _secX = MathF.Sqrt(1f + _tanX * _tanX);
+            _far = cam.farClipPlane;
+        }
+
+        /// <summary>Whether a sphere of <paramref name="radius"/> (scaled with the object) around <paramref name="t"/> meets the view; true without a camera.</summary>
+        public bool Sees(Transform t, float radius)
+        {
+            if (!_any) return true;
+            var s = t.lossyScale;
+            float r = radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            var p = Vector3.Transform(t.position - _eye, _toCamera);
+            if (p.Z < -r || p.Z - r > _far) return false;
+            if (_orthographic) return MathF.Abs(p.X) <= _halfW + r && MathF.Abs(p.Y) <= _halfH + r;
+            // Distance outside each side plane of the pyramid through the eye.
+            return MathF.Abs(p.X) - p.Z * _tanX <= r * _secX && MathF.Abs(p.Y) - p.Z * _tanY <= r * _secY;
+        }
     }
 }

@@ -68,13 +68,57 @@ public sealed partial class PhysicsWorld
             if (!any) break;
         }
         if (!_solidMoved) return false;
+        ApplyOffsets();
+        return true;
+    }
+
+    /// <summary>
+    /// Moves the pushed bodies' transforms by their corrections. The corrections are whole-body
+    /// translations, so the colliders below a pushed body are translated by the same amount (its solid
+    /// ones already were, while solving) and moved in the grid, rather than recomputed from their transforms.
+    /// </summary>
+    private void ApplyOffsets()
+    {
+        // Colliders queued before the bodies move (none in a plain step) are recomputed as usual.
+        int queuedBefore = _dirty.Count;
         for (int s = 0; s < _solveBodyCount; s++)
         {
             var b = _solveBodies[s];
             if (b._solveOffset == Vector3.Zero) continue;
             b.transform.position += b._solveOffset;
         }
-        return true;
+        for (int s = 0; s < _solveBodyCount; s++)
+        {
+            var b = _solveBodies[s];
+            if (b._solveOffset != Vector3.Zero) TranslateBelow(b.transform, b._solveOffset, s);
+        }
+        for (int k = queuedBefore; k < _dirty.Count; k++)
+        {
+            var c = _dirty[k];
+            c._queued = false;
+            if (!c._registered || c._physics != this) continue;
+            if (c._valid) Relocate(c);
+            else UpdateShape(c, c._transform!);
+        }
+        _dirty.RemoveRange(queuedBefore, _dirty.Count - queuedBefore);
+    }
+
+    /// <summary>Translates the shapes of the colliders at and below <paramref name="t"/>, except the solid ones of body <paramref name="slot"/>, which moved while solving.</summary>
+    private void TranslateBelow(Transform t, Vector3 d, int slot)
+    {
+        var cs = t._colliders;
+        if (cs != null)
+        {
+            for (int i = 0; i < cs.Count; i++)
+            {
+                var c = cs[i];
+                int a = c._activeIndex;
+                if (a >= 0 && a < _activeCount && _active[a] == c && _boxes[a].body == slot) continue;
+                c._shape.Translate(d);
+            }
+        }
+        var children = t._children;
+        for (int i = 0; i < children.Count; i++) TranslateBelow(children[i], d, slot);
     }
 
     /// <summary>Finds the solid colliders on bodies and groups them by body; false when there are none.</summary>

@@ -254,11 +254,7 @@ public sealed partial class PhysicsWorld
             SyncShapes();
             if (groundEnabled) RestOnGround();
             if (_gridDirty) Rebuild();
-            if (SolveSolids())
-            {
-                SyncShapes();
-                if (_gridDirty) Rebuild();
-            }
+            if (SolveSolids() && _gridDirty) Rebuild();
             FindPairs();
             Dispatch();
         }
@@ -502,7 +498,7 @@ public sealed partial class PhysicsWorld
     private void Dispatch()
     {
         var cur = CollectionsMarshal.AsSpan(_current);
-        cur.Sort(PairOrder);
+        SortPairs(cur);
         var prev = CollectionsMarshal.AsSpan(_previous);
         _exits.Clear();
         int i = 0, j = 0;
@@ -712,7 +708,7 @@ public sealed partial class PhysicsWorld
                 if ((layerMask & (1 << _boxes[_oversize[k]].layer)) != 0 && c._shape.bounds.SqrDistance(center) <= r2) results.Add(c);
             }
         }
-        if (results.Count > 1) CollectionsMarshal.AsSpan(results).Sort(CreationOrder);
+        if (results.Count > 1) SortByCreation(CollectionsMarshal.AsSpan(results));
     }
 
     /// <summary>The same as <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, bool, int)"/> with the distance first.</summary>
@@ -863,9 +859,27 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct Handover(ContactPair before, ContactPair now);
 
-    // Sorting through a cached delegate: the comparer overloads wrap theirs in a new delegate per call.
-    private static readonly Comparison<ContactPair> PairOrder = static (x, y) => Compare(x, y);
-    private static readonly Comparison<Collider> CreationOrder = static (x, y) => x._sequence.CompareTo(y._sequence);
+    // Sorts go by plain number keys, which the runtime sorts without calling a comparer per step.
+    private Int128[] _pairKeys = new Int128[64];
+    private long[] _sequenceKeys = new long[64];
+
+    /// <summary>Puts pairs in (lower, higher) creation order.</summary>
+    private void SortPairs(Span<ContactPair> pairs)
+    {
+        if (pairs.Length < 2) return;
+        if (_pairKeys.Length < pairs.Length) _pairKeys = new Int128[Math.Max(pairs.Length, _pairKeys.Length * 2)];
+        var keys = _pairKeys.AsSpan(0, pairs.Length);
+        for (int i = 0; i < pairs.Length; i++) keys[i] = new Int128((ulong)pairs[i].sa, (ulong)pairs[i].sb);
+        keys.Sort(pairs);
+    }
+
+    private void SortByCreation(Span<Collider> colliders)
+    {
+        if (_sequenceKeys.Length < colliders.Length) _sequenceKeys = new long[Math.Max(colliders.Length, _sequenceKeys.Length * 2)];
+        var keys = _sequenceKeys.AsSpan(0, colliders.Length);
+        for (int i = 0; i < colliders.Length; i++) keys[i] = colliders[i]._sequence;
+        keys.Sort(colliders);
+    }
 }
 
 /// <summary>What a ray hit: the collider, the point and surface normal on its bounds, and the distance.</summary>

@@ -182,7 +182,7 @@ public sealed class SceneObject
         if (oldWorld != null && newWorld != null && oldWorld != newWorld)
             throw new InvalidOperationException($"Cannot move '{name}' between worlds");
 
-        if (oldParent != null) oldParent._children.Remove(transform);
+        if (oldParent != null) OrderedLists.RemoveLast(oldParent._children, transform);
         else oldWorld?.RemoveRoot(this);
 
         transform._parent = newParent;
@@ -452,7 +452,7 @@ public sealed class SceneObject
             obj.UpdateHierarchyActive(false);
         }
         var parent = obj.transform._parent;
-        if (parent != null) parent._children.Remove(obj.transform);
+        if (parent != null) OrderedLists.RemoveLast(parent._children, obj.transform);
         else obj._world?.RemoveRoot(obj);
         DestroyTree(obj);
     }

@@ -21,3 +21,29 @@ internal static class Scratch<T>
         (_free ??= new Stack<List<T>>()).Push(list);
     }
 }
+
+/// <summary>Removal from the scene's ordered lists (children, roots).</summary>
+internal static class OrderedLists
+{
+    /// <summary>
+    /// Removes <paramref name="item"/> by reference, looking from the end: what leaves is most often what
+    /// joined last (pooled copies, fresh effects), and a reference compare skips the virtual Equals.
+    /// </summary>
+    public static bool RemoveLast<T>(List<T> list, T item) where T : class
+    {
+        int i = IndexFromEnd(list, item);
+        if (i < 0) return false;
+        list.RemoveAt(i);
+        return true;
+    }
+
+    public static int IndexFromEnd<T>(List<T> list, T item) where T : class
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int i = span.Length - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(span[i], item)) return i;
+        }
+        return -1;
+    }
+}

@@ -30,8 +30,12 @@ public sealed class Transform : Component
     }
 
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    // The inverse is made on demand and kept until the transform or one above it changes: placing many
+    // children in world space under one still parent (a crowd under its container) inverts once.
+    private bool _inverseValid;
 
     /// <summary>Bumped on every change of this transform or one above it; renderers and caches compare it.</summary>
     public int version { get; private set; }
@@ -108,8 +112,13 @@ public sealed class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(localToWorldMatrix, out var inv);
-            return inv;
+            Refresh();
+            if (!_inverseValid)
+            {
+                Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+                _inverseValid = true;
+            }
+            return _worldToLocal;
         }
     }
 
@@ -275,7 +284,7 @@ public sealed class Transform : Component
 
     internal void SetSiblingIndexInternal(int index, Transform child)
     {
-        _children.Remove(child);
+        OrderedLists.RemoveLast(_children, child);
         _children.Insert(Math.Clamp(index, 0, _children.Count), child);
     }
 
@@ -363,7 +372,14 @@ public sealed class Transform : Component
     private void Refresh()
     {
         if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        _inverseValid = false;
+        // Scale × rotation × translation, written out: the rotation's rows scaled, the position as the last row.
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var s = _localScale;
+        local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
+        local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
+        local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
+        local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
         if (_parent == null)
         {
             _localToWorld = local;

@@ -145,7 +145,7 @@ public sealed class World
             inFixedStep = true;
             try
             {
-                ForEachBehaviour(_fixedUpdates, static b => b.FixedUpdate());
+                RunPass(_fixedUpdates, Pass.FixedUpdate);
                 try { physics.Step(fixedDeltaTime); }
                 catch (Exception e) { LogException("physics", e); }
             }
@@ -154,19 +154,28 @@ public sealed class World
         if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = 0;
         if (_fixedAccumulator < 0) _fixedAccumulator = 0;
 
-        ForEachBehaviour(_updates, static b => b.Update());
+        RunPass(_updates, Pass.Update);
 
         RunRoutines();
         try { tweens.Tick(_deltaTime, realDelta); }
         catch (Exception e) { LogException("tweens", e); }
-        ForEachBehaviour(_lateUpdates, static b => b.LateUpdate());
+        RunPass(_lateUpdates, Pass.LateUpdate);
 
         RunDestroys();
         Compact();
         input.EndFrame();
     }
 
-    private void ForEachBehaviour(List<Behaviour> list, Action<Behaviour> call)
+    private enum Pass : byte
+    {
+        FixedUpdate,
+        Update,
+        LateUpdate,
+    }
+
+    // One pass over its list; the call is picked by a switch rather than a delegate, so each behaviour
+    // costs one virtual call. Behaviours added during the pass wait for the next one.
+    private void RunPass(List<Behaviour> list, Pass pass)
     {
         int count = list.Count;
         for (int i = 0; i < count; i++)
@@ -175,7 +184,15 @@ public sealed class World
             if (b._listedIn != this || !b._started || !b.enabled || b._destroyed) continue;
             var o = b._sceneObject!;
             if (!o._activeInHierarchy || o._destroyed) continue;
-            try { call(b); }
+            try
+            {
+                switch (pass)
+                {
+                    case Pass.FixedUpdate: b.FixedUpdate(); break;
+                    case Pass.Update: b.Update(); break;
+                    default: b.LateUpdate(); break;
+                }
+            }
             catch (Exception e) { LogException(b, e); }
         }
     }
@@ -245,15 +262,15 @@ public sealed class World
 
     internal void AddRoot(SceneObject o)
     {
-        if (!_roots.Contains(o)) _roots.Add(o);
+        if (OrderedLists.IndexFromEnd(_roots, o) < 0) _roots.Add(o);
     }
 
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void RemoveRoot(SceneObject o) => OrderedLists.RemoveLast(_roots, o);
     internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
 
     internal void SetRootIndex(SceneObject o, int index)
     {
-        _roots.Remove(o);
+        OrderedLists.RemoveLast(_roots, o);
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), o);
     }
 

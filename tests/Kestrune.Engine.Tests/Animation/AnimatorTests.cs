@@ -175,4 +175,46 @@ public class AnimatorTests
         w.Step(1 / 60f);
         Assert.Equal(held, a.transform.Find("Leg")!.localRotation);
     }
+
+    [Fact]
+    public void A_culling_animator_rests_out_of_view_and_catches_up_capped_when_seen_again()
+    {
+        var w = new World { screenWidth = 450, screenHeight = 975 };
+        var cam = new SceneObject("Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        var culled = SceneObject.Instantiate(FigureTemplate(new WalkRig())).GetComponent<Animator>()!;
+        culled.cullingMode = AnimatorCullingMode.CullWhenOffScreen;
+        culled.cullingRadius = 0.5f;
+        var always = SceneObject.Instantiate(FigureTemplate(new WalkRig())).GetComponent<Animator>()!;
+        foreach (var a in new[] { culled, always })
+        {
+            a.SetBool("Walk", true);
+            a.SetFloat("Magnitude", 1f);
+        }
+        var steps = culled.GetComponent<StepCounter>()!;
+
+        // Behind the camera, then just past the side edge at 10 m (the half-width there is 10·tan(30°)·450/975 ≈ 2.66).
+        foreach (var place in new[] { new Vector3(0f, 0f, -3f), new Vector3(3.4f, 0f, 10f) })
+        {
+            culled.transform.position = always.transform.position = place;
+            w.Step(1 / 60f);
+            Assert.True(culled.culled);
+            Assert.False(always.culled);
+        }
+        for (int i = 0; i < 118; i++) w.Step(1 / 60f); // two seconds out of view in all
+        Assert.Equal(0, steps.steps);
+        Assert.Equal(4, always.GetComponent<StepCounter>()!.steps);
+
+        // A sphere that still reaches into the view counts as seen; it makes up one second, not two.
+        culled.transform.position = new Vector3(3.0f, 0f, 10f);
+        w.Step(1 / 60f);
+        Assert.False(culled.culled);
+        Assert.Equal(2, steps.steps);
+
+        SceneObject.Destroy(cam.sceneObject);
+        w.Step(1 / 60f);
+        culled.transform.position = new Vector3(0f, 0f, -3f);
+        w.Step(1 / 60f);
+        Assert.False(culled.culled); // without a camera nothing can tell what is seen
+    }
 }

@@ -105,6 +105,40 @@ public class SolidContactTests
     }
 
     [Fact]
+    public void After_a_push_every_volume_below_the_body_is_where_its_transform_puts_it()
+    {
+        var s = new PhysicsScene();
+        s.Box("wall", new Vector3(2f, 0f, 0f), new Vector3(1f, 4f, 4f));
+        s.Box("floor", new Vector3(0f, -1.5f, 0f), new Vector3(20f, 1f, 20f));
+        var rb = Mover(s, "sphere", Vector3.Zero);
+        // A turned, scaled child trigger, and a nested body whose own solid sinks into the floor.
+        var shell = new SceneObject("shell", rb.transform).AddComponent<BoxCollider>();
+        shell.isTrigger = true;
+        shell.transform.localPosition = new Vector3(0f, 0.5f, 0.3f);
+        shell.transform.localRotation = Rotations.Euler(0f, 35f, 10f);
+        shell.transform.localScale = new Vector3(1f, 2f, 0.5f);
+        var rider = new SceneObject("rider", rb.transform);
+        rider.transform.localPosition = new Vector3(0f, -0.8f, 0f);
+        var riderBody = rider.AddComponent<Rigidbody>();
+        riderBody.isKinematic = true;
+        var feet = rider.AddComponent<SphereCollider>();
+        feet.radius = 0.3f;
+
+        Drive(s, rb, new Vector3(0.15f, 0f, 0.05f), 30);
+
+        Assert.Equal(1f, rb.position.X, 3); // held at the wall
+        Assert.True(feet.transform.position.Y > -0.75f, "the rider was pushed up out of the floor");
+        foreach (var c in new Collider[] { rb.GetComponent<SphereCollider>()!, shell, feet })
+        {
+            var fresh = c.bounds; // computed from the transform now
+            Assert.True(Vector3.Distance(fresh.center, c._shape.bounds.center) < 1e-4f, $"{c.name}: {c._shape.bounds.center} vs {fresh.center}");
+            Assert.True(Vector3.Distance(fresh.extents, c._shape.bounds.extents) < 1e-4f, c.name);
+        }
+        // The query sees the shapes where they are.
+        Assert.Contains(shell, s.world.physics.OverlapSphere(shell.transform.position, 0.01f));
+    }
+
+    [Fact]
     public void Triggers_and_trigger_messages_are_left_as_they_are()
     {
         var s = new PhysicsScene();

@@ -47,6 +47,17 @@ public class SearchAndTransformTests
         c.transform.SetParent(p.transform, false);
         // Local values kept: (3,0,0) scaled by 2 and turned by the parent's heading lands at (1,0,-6).
         AssertNear(new Vector3(1, 0, -6), c.transform.position);
+
+        // Placing in world space goes through the parent's inverse, which must follow the parent's moves.
+        c.transform.position = new Vector3(5, 1, 5);
+        AssertNear(new Vector3(5, 1, 5), c.transform.position);
+        var grand = new SceneObject("g");
+        p.transform.SetParent(grand.transform, true);
+        grand.transform.position = new Vector3(0, 10, 0);
+        p.transform.localScale = new Vector3(1, 3, 1);
+        c.transform.position = new Vector3(5, 1, 5);
+        AssertNear(new Vector3(5, 1, 5), c.transform.position);
+        AssertNear(new Vector3(5, 1, 5), p.transform.TransformPoint(p.transform.InverseTransformPoint(new Vector3(5, 1, 5))));
     }
 
     [Theory]
