@@ -134,23 +134,26 @@ public static class DisplayerBuilder
         pill.raycastTarget = false;
 
         var coin = RectTransform.Create("iPrice", holder.transform);
-        coin.sizeDelta = new Vector2(68f, 68f);
-        coin.anchoredPosition = new Vector2(-76f, 0f);
+        coin.sizeDelta = new Vector2(62f, 62f);
+        coin.anchoredPosition = new Vector2(-82f, 0f);
         var icon = coin.sceneObject.AddComponent<Image>();
         icon.sprite = CoinSprite.Value;
         icon.color = Color.white;
         icon.raycastTarget = false;
 
         var text = RectTransform.Create("tPrice", holder.transform);
-        text.sizeDelta = new Vector2(160f, 90f);
-        text.anchoredPosition = new Vector2(34f, 0f);
+        // From the coin to the pill's round end: "1,500" stands clear of both, a longer price shrinks.
+        text.sizeDelta = new Vector2(162f, 90f);
+        text.anchoredPosition = new Vector2(31f, 0f);
         var t = text.sceneObject.AddComponent<Text>();
-        t.fontSize = 56;
+        t.fontSize = 52;
         t.bold = true;
         t.alignment = TextAnchor.MiddleCenter;
         t.color = Color.white;
         t.raycastTarget = false;
+        t.wrap = false;
         t.text = CraftingGround.Text(d.price);
+        Menus.MenuWidgets.Fit(t);
 
         d.priceHolder = holder.sceneObject;
         d.iPrice = icon;

@@ -135,20 +135,17 @@ public static class CoinMenusContent
         MenuWidgets.Paint(pile, new Color(1f, 0.9f, 0.45f, 0.45f), MenuWidgets.Circle("CoinGlow"));
         Icon(pile.transform, "iCoin", coinSprite, Vector2.Zero, 280f);
         var amount = MenuWidgets.Label(card.transform, "tBonusCoinsAmount", "", 130, MenuWidgets.Gold, 8f);
-        amount.rectTransform.anchoredPosition = new Vector2(0f, -120f);
+        // "+ 500" as one group, centred under the coin pile.
+        amount.alignment = TextAnchor.MiddleLeft;
+        amount.rectTransform.sizeDelta = new Vector2(600f, 200f);
+        amount.rectTransform.anchoredPosition = new Vector2(225f, -120f);
         var plus = MenuWidgets.Label(card.transform, "tPlus", "+", 130, MenuWidgets.Gold, 8f);
+        plus.alignment = TextAnchor.MiddleRight;
         plus.rectTransform.sizeDelta = new Vector2(120f, 200f);
-        plus.rectTransform.anchoredPosition = new Vector2(-220f, -120f);
+        plus.rectTransform.anchoredPosition = new Vector2(-145f, -120f);
         var collect = MenuWidgets.ChunkyButton(card.transform, "bCollect", "", new Vector2(0.5f, 0.5f), new Vector2(620f, 210f), new Vector2(0f, -370f),
             MenuWidgets.Green, MenuWidgets.GreenDark, Color.white);
-        var face = collect.transform.Find("Face")!;
-        Icon(face, "iAd", AdSprite.Value, new Vector2(-210f, 0f), 120f);
-        var label = MenuWidgets.Label(face, "tLabel", "COLLECT", 84, Color.white);
-        label.rectTransform.sizeDelta = new Vector2(420f, 160f);
-        label.rectTransform.anchoredPosition = new Vector2(60f, 0f);
-        label.autoSize = true;
-        label.autoSizeMax = 84;
-        label.autoSizeMin = 40;
+        AdButtonLabel(collect, new Vector2(620f, 210f), "COLLECT", 84);
 
         var p = popup.sceneObject.AddComponent<PopUpAddCoins>();
         p.bonusCoinsAmount = BonusCoins;
@@ -191,14 +188,7 @@ public static class CoinMenusContent
         var (priceCoin, price) = PriceRow(money.transform.Find("Face")!, coinSprite, Vector2.Zero, 110f, 84);
         var reward = MenuWidgets.ChunkyButton(card.transform, "bUpgradeWithReward", "", new Vector2(0.5f, 0.5f), new Vector2(420f, 210f), new Vector2(230f, -470f),
             MenuWidgets.Blue, MenuWidgets.BlueDark, Color.white);
-        var rewardFace = reward.transform.Find("Face")!;
-        Icon(rewardFace, "iAd", AdSprite.Value, new Vector2(-125f, 0f), 110f);
-        var free = MenuWidgets.Label(rewardFace, "tLabel", "FREE", 76, Color.white);
-        free.rectTransform.sizeDelta = new Vector2(260f, 150f);
-        free.rectTransform.anchoredPosition = new Vector2(55f, 0f);
-        free.autoSize = true;
-        free.autoSizeMax = 76;
-        free.autoSizeMin = 36;
+        AdButtonLabel(reward, new Vector2(420f, 210f), "FREE", 76);
 
         var p = popup.sceneObject.AddComponent<PopUpUpgrade>();
         p.bClose = close;
@@ -219,6 +209,16 @@ public static class CoinMenusContent
         return p;
     }
 
+    // The label of a button paid with an ad: the words take the whole face (long ones, "БЕСПЛАТНО",
+    // "EINSAMMELN", need it) and the ad marker sits over the button's top left corner.
+    private static void AdButtonLabel(Button button, Vector2 size, string key, int fontSize)
+    {
+        var face = button.transform.Find("Face")!;
+        var label = MenuWidgets.Label(face, "tLabel", key, fontSize, Color.white);
+        label.rectTransform.sizeDelta = new Vector2(size.X - MenuWidgets.ButtonMargin(size), size.Y * 0.75f);
+        Icon(button.transform, "iAd", AdSprite.Value, new Vector2(-size.X * 0.5f + 30f, size.Y * 0.5f - 10f), 110f);
+    }
+
     // A full-screen pop-up: the veil, a cream card with a rim, a title and a round red close button.
     private static (RectTransform popup, RectTransform card) PopUp(RectTransform root, string name, Vector2 size, string title, out Button close)
     {
@@ -228,9 +228,10 @@ public static class CoinMenusContent
         var rim = MenuWidgets.Node(card.transform, "Rim", new Vector2(0.5f, 0.5f), size, new Vector2(0f, -22f));
         MenuWidgets.Paint(rim, CardRim, MenuWidgets.Rounded("CardRim", 90f));
         MenuWidgets.Paint(MenuWidgets.Fill(card.transform, "Face"), MenuWidgets.Card, MenuWidgets.Rounded("CardFace", 90f), raycast: true);
-        var ribbon = MenuWidgets.Pill(card.transform, "Ribbon", new Vector2(0.5f, 1f), new Vector2(760f, 170f), Vector2.Zero, MenuWidgets.Blue, MenuWidgets.BlueDark);
-        var t = MenuWidgets.Label(ribbon.transform, "tTitle", title, 92, Color.white, 7f);
-        t.rectTransform.sizeDelta = new Vector2(700f, 150f);
+        // The ribbon ends short of the close button in the card's corner.
+        var ribbonWidth = MathF.Min(760f, size.X - 250f);
+        var ribbon = MenuWidgets.Pill(card.transform, "Ribbon", new Vector2(0.5f, 1f), new Vector2(ribbonWidth, 170f), Vector2.Zero, MenuWidgets.Blue, MenuWidgets.BlueDark);
+        var t = MenuWidgets.InPill(MenuWidgets.Label(ribbon.transform, "tTitle", title, 92, Color.white, 7f));
         t.autoSize = true;
         t.autoSizeMax = 92;
         t.autoSizeMin = 44;

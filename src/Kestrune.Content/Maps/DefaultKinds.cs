@@ -193,8 +193,9 @@ public static class DefaultKinds
 
         var leg = Shared("BubbleLeg", m => Part(m, PrimitiveType.Capsule, 0f, 0.12f, 0f, 0.15f, 0.1f, 0.17f));
         var legColor = M(Darker(color, 0.65f));
-        Render<MeshRenderer>(Child(root, "LegL", new Vector3(-0.18f, 0f, 0.02f)), leg, legColor);
-        Render<MeshRenderer>(Child(root, "LegR", new Vector3(0.18f, 0f, 0.02f)), leg, legColor);
+        // The body's blob shadow covers the feet: one shadow a creature, not three stacked.
+        Render<MeshRenderer>(Child(root, "LegL", new Vector3(-0.18f, 0f, 0.02f)), leg, legColor).castShadow = false;
+        Render<MeshRenderer>(Child(root, "LegR", new Vector3(0.18f, 0f, 0.02f)), leg, legColor).castShadow = false;
 
         var costumeNode = Child(root, "Costume", new Vector3(0f, 0.86f, 0f));
         var costume = ctx.catalog.Build(ctx.For(ctx.costume, KindCategory.Costume));

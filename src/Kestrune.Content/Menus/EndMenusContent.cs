@@ -21,8 +21,7 @@ public static class EndMenusContent
 
         var card = CardWithRibbon(rt, "Panel", 1120f, Gold, GoldDark, out var ribbon);
         menu.panel = card;
-        menu.tTitle = Label(ribbon.transform, "tTitle", "", 84, Color.white, 7f);
-        menu.tTitle.rectTransform.Stretch();
+        menu.tTitle = InPill(Label(ribbon.transform, "tTitle", "", 84, Color.white, 7f));
         
         // Three stars, the middle one raised and larger; each pops in after the slide.
         var stars = Node(card.transform, "Stars", new Vector2(0.5f, 0.5f), new Vector2(900f, 400f), new Vector2(0f, 60f));
@@ -53,8 +52,7 @@ public static class EndMenusContent
 
         var card = CardWithRibbon(rt, "Panel", 1280f, Red, RedDark, out var ribbon);
         card.sceneObject.AddComponent<PopIn>();
-        var title = Label(ribbon.transform, "tTitle", "", 84, Color.white, 7f);
-        title.rectTransform.Stretch();
+        var title = InPill(Label(ribbon.transform, "tTitle", "", 84, Color.white, 7f));
         var levelTitle = title.sceneObject.AddComponent<LevelTitle>();
         levelTitle.key = "LEVEL_FAILED";
 
@@ -63,12 +61,13 @@ public static class EndMenusContent
         face.rectTransform.anchoredPosition = new Vector2(0f, 300f);
         var sub = Label(card.transform, "tSub", "TANK_DESTROYED", 60, new Color(0.35f, 0.33f, 0.3f, 1f), 0f);
         sub.rectTransform.anchoredPosition = new Vector2(0f, 110f);
+        sub.rectTransform.sizeDelta = new Vector2(920f, 90f);
 
         menu.bSkip = ChunkyButton(card.transform, "bSkip", "SKIP", new Vector2(0.5f, 0f), new Vector2(760f, 220f), new Vector2(0f, 450f),
             Gold, GoldDark, Ink, 84, pulse: true);
-        var ad = Pill(menu.bSkip.transform, "AdBadge", new Vector2(0f, 1f), new Vector2(170f, 90f), new Vector2(40f, -6f), Blue, BlueDark);
-        var adText = Label(ad.transform, "tAd", "AD", 48, Color.white, 4f);
-        adText.rectTransform.Stretch();
+        // Wide enough for the word in every language ("PUBBLICITÀ").
+        var ad = Pill(menu.bSkip.transform, "AdBadge", new Vector2(0f, 1f), new Vector2(250f, 90f), new Vector2(80f, -6f), Blue, BlueDark);
+        InPill(Label(ad.transform, "tAd", "AD", 48, Color.white, 4f));
         menu.bRetry = ChunkyButton(card.transform, "bRetry", "RETRY", new Vector2(0.5f, 0f), new Vector2(560f, 190f), new Vector2(0f, 170f),
             Blue, BlueDark, Color.white, 84);
 

@@ -47,20 +47,23 @@ public static class GameMenuContent
         arrow.rectTransform.anchoredPosition = new Vector2(-6f, 0f);
 
         var levelPill = Pill(rt.transform, "LevelPill", top, new Vector2(520f, 150f), new Vector2(0f, HudLayout.Row1), Night.WithAlpha(0.75f), new Color(0f, 0f, 0f, 0.35f));
-        menu.tLevel = Label(levelPill.transform, "tLevel", "", 84, Color.white, 0f);
-        menu.tLevel.rectTransform.Stretch();
+        menu.tLevel = InPill(Label(levelPill.transform, "tLevel", "", 84, Color.white, 0f));
 
         // Parts mounted: the level flow writes the count.
         var counter = Pill(rt.transform, "PartsCounter", top, new Vector2(460f, HudLayout.Row2Height), new Vector2(0f, HudLayout.Row2), Night.WithAlpha(0.6f), new Color(0f, 0f, 0f, 0.3f));
+        // The word ends where the count begins, and the count reads as one "2/3" against the total.
         var partsLabel = Label(counter.transform, "tParts", "PARTS", 52, new Color(1f, 1f, 1f, 0.8f), 0f);
-        partsLabel.rectTransform.sizeDelta = new Vector2(240f, 100f);
-        partsLabel.rectTransform.anchoredPosition = new Vector2(-90f, 0f);
+        partsLabel.alignment = TextAnchor.MiddleRight;
+        partsLabel.rectTransform.sizeDelta = new Vector2(250f, 100f);
+        partsLabel.rectTransform.anchoredPosition = new Vector2(-75f, 0f);
         flow.tNumParts = Label(counter.transform, "tNumParts", "0", 72, Gold, 0f);
+        flow.tNumParts.alignment = TextAnchor.MiddleRight;
         flow.tNumParts.rectTransform.sizeDelta = new Vector2(80f, 100f);
-        flow.tNumParts.rectTransform.anchoredPosition = new Vector2(85f, 0f);
+        flow.tNumParts.rectTransform.anchoredPosition = new Vector2(100f, 0f);
         var of = Label(counter.transform, "tOfParts", "/3", 56, new Color(1f, 1f, 1f, 0.8f), 0f);
-        of.rectTransform.sizeDelta = new Vector2(100f, 100f);
-        of.rectTransform.anchoredPosition = new Vector2(160f, 0f);
+        of.alignment = TextAnchor.MiddleLeft;
+        of.rectTransform.sizeDelta = new Vector2(90f, 100f);
+        of.rectTransform.anchoredPosition = new Vector2(187f, 0f);
 
         var bar = Node(rt.transform, "ProgressBar", top, new Vector2(820f, 80f), new Vector2(0f, HudLayout.Row2));
         Paint(Node(bar.transform, "Rim", new Vector2(0.5f, 0.5f), new Vector2(840f, 100f), new Vector2(0f, -4f)), new Color(0f, 0f, 0f, 0.45f), Rounded("BarRim", 50f));
@@ -79,8 +82,7 @@ public static class GameMenuContent
         rt.sceneObject.AddComponent<HudSwap>().Set(counter.sceneObject, bar.sceneObject);
 
         var boss = Pill(rt.transform, "BossIndicator", top, new Vector2(560f, HudLayout.Row3Height), new Vector2(0f, HudLayout.Row3), Red, RedDark);
-        var bossText = Label(boss.transform, "tBoss", "BOSS_LEVEL", 76, Color.white, 6f);
-        bossText.rectTransform.Stretch();
+        InPill(Label(boss.transform, "tBoss", "BOSS_LEVEL", 76, Color.white, 6f));
         boss.sceneObject.SetActive(false);
         boss.sceneObject.AddComponent<Breathe>();
         menu.bossindicator = boss.sceneObject;

@@ -28,12 +28,10 @@ public static class HomeMenuContent
         Gear(gear.transform, 120f, Color.white, Blue);
 
         var levelPill = Pill(rt.transform, "LevelPill", Top, new Vector2(520f, 150f), new Vector2(0f, -160f), Night.WithAlpha(0.75f), new Color(0f, 0f, 0f, 0.35f));
-        menu.tLevel = Label(levelPill.transform, "tLevel", "", 84, Color.white, 0f);
-        menu.tLevel.rectTransform.Stretch();
+        menu.tLevel = InPill(Label(levelPill.transform, "tLevel", "", 84, Color.white, 0f));
 
         var boss = Pill(rt.transform, "BossBadge", Top, new Vector2(460f, 120f), new Vector2(0f, -330f), Red, RedDark);
-        var bossText = Label(boss.transform, "tBoss", "BOSS_LEVEL", 64, Color.white, 5f);
-        bossText.rectTransform.Stretch();
+        InPill(Label(boss.transform, "tBoss", "BOSS_LEVEL", 64, Color.white, 5f));
         boss.sceneObject.SetActive(false);
         menu.bossBadge = boss.sceneObject;
 

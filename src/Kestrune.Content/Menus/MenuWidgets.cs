@@ -156,8 +156,9 @@ public static class MenuWidgets
         {
             var text = Label(faceNode.transform, "tLabel", label, fontSize, labelColor, labelColor == Ink ? 0f : 7f);
             text.rectTransform.Stretch();
-            // A margin inside the face, so a long translation shrinks before it touches the edges.
-            text.rectTransform.sizeDelta = new Vector2(-MathF.Min(size.X * 0.12f, 60f), 0f);
+            // A margin inside the face, clear of its round corners, so a long translation shrinks
+            // before it touches the edges.
+            text.rectTransform.sizeDelta = new Vector2(-ButtonMargin(size), 0f);
         }
 
         var button = rt.sceneObject.AddComponent<Button>();
@@ -175,6 +176,22 @@ public static class MenuWidgets
         feel.pulse = pulse;
         feel.punch = punch;
         return button;
+    }
+
+    /// <summary>What a label loses of a button's width so it stays clear of the round corners (both sides).</summary>
+    public static float ButtonMargin(Vector2 size) => MathF.Max(MathF.Min(size.X, size.Y) * 0.32f, MathF.Min(size.X * 0.12f, 60f));
+
+    /// <summary>
+    /// Lays <paramref name="t"/> over the pill it is written on, clear of the pill's round ends, so a
+    /// long text shrinks before it reaches them.
+    /// </summary>
+    public static T InPill<T>(T t) where T : Text
+    {
+        var rt = t.rectTransform;
+        rt.Stretch();
+        var height = rt.parentRect?.rect.height ?? 0f;
+        rt.sizeDelta = new Vector2(-height * 0.6f, 0f);
+        return t;
     }
 
     /// <summary>The label of a button built by <see cref="ChunkyButton"/>.</summary>

@@ -1,3 +1,4 @@
+using Kestrune.Content.Effects;
 using System.Numerics;
 using Kestrune.Engine;
 using Kestrune.Plinth;
@@ -50,7 +51,7 @@ public static class LuckyWheelContent
             Paint(bulb, i % 2 == 0 ? Color.white : Gold, Circle("WheelBulb"));
         }
         var face = Node(rim.transform, "Wheel", new Vector2(0.5f, 0.5f), new Vector2(WHEEL_SIZE), Vector2.Zero);
-        Paint(face, Color.white, new Sprite("LuckyWheel", PaintWheel()));
+        Paint(face, Color.white).sceneObject.AddComponent<PaintOnShow>().sprite = WheelFace;
         for (var i = 0; i < 8; i++) SectorLabel(face, i);
         var hub = Node(rim.transform, "Hub", new Vector2(0.5f, 0.5f), new Vector2(150f), Vector2.Zero);
         Paint(hub, GoldDark, Circle("WheelHubRim"));
@@ -66,10 +67,15 @@ public static class LuckyWheelContent
         spin.bReward = ChunkyButton(card.transform, "bReward", "", new Vector2(0.5f, 0f), new Vector2(480f, 190f), new Vector2(270f, 170f),
             Blue, BlueDark, Color.white, 64);
         var adFace = spin.bReward.transform.Find("Face")!;
+        // The words take the whole face, on two lines where they are long; the spins left sit on a
+        // badge over the button's corner.
         var adLabel = Label(adFace, "tLabel", "AD_SPIN", 64, Color.white, 6f);
-        adLabel.rectTransform.anchoredPosition = new Vector2(0f, 26f);
-        spin.tReward = Label(adFace, "tReward", "6/6", 54, Gold, 5f);
-        spin.tReward.rectTransform.anchoredPosition = new Vector2(0f, -42f);
+        adLabel.wrap = true;
+        adLabel.lineSpacing = 0.9f;
+        adLabel.rectTransform.sizeDelta = new Vector2(480f - ButtonMargin(new Vector2(480f, 190f)), 150f);
+        adLabel.rectTransform.anchoredPosition = new Vector2(0f, -8f);
+        var left = Pill(spin.bReward.transform, "SpinsLeft", new Vector2(1f, 1f), new Vector2(150f, 68f), new Vector2(-50f, 18f), Night, Ink);
+        spin.tReward = InPill(Label(left.transform, "tReward", "6/6", 46, Gold, 4f));
 
         spin.bClose = CloseButton(card.transform);
         var view = root.sceneObject.AddComponent<LuckyWheelView>();
@@ -103,6 +109,8 @@ public static class LuckyWheelContent
         text.rectTransform.Stretch();
         if (coins > 0) Coin(node.transform, "Coin", new Vector2(0.5f, 0.5f), 58f, new Vector2(0f, -78f));
     }
+
+    private static readonly Lazy<Sprite> WheelFace = new(() => new Sprite("LuckyWheel", PaintWheel()));
 
     private static Texture2D PaintWheel()
     {

@@ -56,7 +56,8 @@ public static class MissionsPanelContent
         name.alignment = TextAnchor.MiddleLeft;
         name.rectTransform.anchorMin = name.rectTransform.anchorMax = new Vector2(0f, 1f);
         name.rectTransform.pivot = new Vector2(0f, 0.5f);
-        name.rectTransform.sizeDelta = new Vector2(640f, 80f);
+        // Ends short of the reward's coin, so a long title shrinks rather than touching it.
+        name.rectTransform.sizeDelta = new Vector2(610f, 80f);
         name.rectTransform.anchoredPosition = new Vector2(50f, -62f);
 
         // The progress bar: a dark trough and a green fill the slider stretches.

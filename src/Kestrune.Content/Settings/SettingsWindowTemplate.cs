@@ -43,6 +43,8 @@ public static class SettingsWindowTemplate
         var title = Translated(Label(card.transform, "tTitle", "SETTINGS", 100, Ink, 0f));
         title.rectTransform.anchorMin = title.rectTransform.anchorMax = new Vector2(0.5f, 1f);
         title.rectTransform.anchoredPosition = new Vector2(0f, -130f);
+        // Clear of the close button in the corner: a longer title shrinks instead.
+        title.rectTransform.sizeDelta = new Vector2(740f, 150f);
 
         w.bClose = ChunkyButton(card.transform, "bClose", "×", new Vector2(1f, 1f), new Vector2(170f, 170f), new Vector2(-50f, -50f), Red, RedDark, Color.white, 120);
 
@@ -67,7 +69,7 @@ public static class SettingsWindowTemplate
         var flag = Node(lang.transform, "iLang", new Vector2(1f, 0.5f), new Vector2(150f, 100f), new Vector2(-130f, 0f));
         w.iLang = Paint(flag, Color.white);
 
-        w.bDataPrivacy = ChunkyButton(page.transform, "bDataPrivacy", "PRIVACY", Centre, new Vector2(620f, 150f), new Vector2(0f, -480f), Blue, BlueDark, Color.white, 64);
+        w.bDataPrivacy = ChunkyButton(page.transform, "bDataPrivacy", "PRIVACY", Centre, new Vector2(820f, 150f), new Vector2(0f, -480f), Blue, BlueDark, Color.white, 64);
         Translated(LabelOf(w.bDataPrivacy)!);
 
         var version = Node(page.transform, "Version", new Vector2(0.5f, 0f), new Vector2(900f, 90f), new Vector2(0f, 90f));

@@ -1,3 +1,4 @@
+using Kestrune.Content.Effects;
 using System.Numerics;
 using Kestrune.Content.Menus;
 using Kestrune.Engine;
@@ -8,7 +9,7 @@ namespace Kestrune.Content.Skins;
 /// <summary>
 /// The skins menu's widgets: a home button and the title at the top, the upper half left clear for
 /// the dummy, and a bottom sheet with six filter tabs over the grid of items. Each item card shows
-/// its picture, a price with a coin or an AD badge, a padlock while locked, and a green frame when
+/// its picture, a price with a coin or a video badge, a padlock while locked, and a green frame when
 /// selected.
 /// </summary>
 public static class SkinsMenuContent
@@ -109,7 +110,6 @@ public static class SkinsMenuContent
         slot.price = item.price;
         slot.isFree = item.isFree;
         slot.isReward = item.isReward;
-        slot.icon = SkinIcons.For(item);
 
         var frame = Node(rt.transform, "Highlighter", new Vector2(0.5f, 0.5f), CellSize + new Vector2(16f, 16f), Vector2.Zero);
         Paint(frame, FrameGreen, Rounded("SlotFrame", 34f));
@@ -128,6 +128,7 @@ public static class SkinsMenuContent
 
         var icon = Node(card.transform, "Icon", new Vector2(0.5f, 1f), new Vector2(92f, 92f), new Vector2(0f, -54f));
         slot.itemICon = Paint(icon, Color.white);
+        icon.sceneObject.AddComponent<PaintOnShow>().sprite = new Lazy<Sprite>(() => SkinIcons.For(item));
 
         var price = Pill(card.transform, "PriceHolder", new Vector2(0.5f, 0f), new Vector2(140f, 40f), new Vector2(0f, 27f), Night, Ink);
         Coin(price.transform, "Coin", new Vector2(0f, 0.5f), 40f, new Vector2(24f, 2f));
@@ -139,13 +140,11 @@ public static class SkinsMenuContent
         slot.priceHolder = price.sceneObject;
         price.sceneObject.SetActive(false);
 
-        // A deeper red than the palette's, so the white AD reads on it.
+        // The video mark alone, white on a deeper red than the palette's: a word would not fit the
+        // card in every language ("PUBBLICITÀ", "WERBUNG") at a size that still reads.
         var ad = Pill(card.transform, "RewardIcon", new Vector2(0.5f, 0f), new Vector2(110f, 40f), new Vector2(0f, 27f), AdRed, RedDark);
-        var play = Node(ad.transform, "Play", new Vector2(0f, 0.5f), new Vector2(30f, 30f), new Vector2(24f, 2f));
+        var play = Node(ad.transform, "Play", new Vector2(0.5f, 0.5f), new Vector2(32f, 32f), new Vector2(3f, 1f));
         Paint(play, Color.white, Rewards.RewardIcons.Play);
-        var tAd = Label(ad.transform, "tAd", "AD", 34, Color.white, 0f);
-        tAd.rectTransform.sizeDelta = new Vector2(74f, 40f);
-        tAd.rectTransform.anchoredPosition = new Vector2(14f, 2f);
         slot.rewardIcon = ad.sceneObject;
         ad.sceneObject.SetActive(false);
 

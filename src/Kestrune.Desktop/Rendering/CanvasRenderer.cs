@@ -27,6 +27,10 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     private Vector2[] _clip = new Vector2[160];
     private (int start, int length, float width)[] _lines = new (int, int, float)[32];
     private readonly Dictionary<Text, (string text, Vector2 box, int size)> _autoSizes = new(ReferenceEqualityComparer.Instance);
+    // Each text's last text looked at for overflow (a changed text is looked at again), and what was
+    // logged, so a text shared by many widgets is reported once.
+    private readonly Dictionary<Text, string> _checked = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<string> _reported = new();
     private readonly uint _white;
 
     public CanvasRenderer(TextureCache textures)
@@ -351,6 +355,12 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             Rlgl.Rotatef(rotation, 0, 0, 1);
         }
         float h = Horizontal(t.alignment), v = VerticalFromTop(t.alignment);
+        if (!_checked.TryGetValue(t, out var checkedText) || !ReferenceEquals(checkedText, s))
+        {
+            if (_checked.Count > 1024) _checked.Clear();
+            _checked[t] = s;
+            if (Overflows(t, lines, px, topLeft.X, boxW, boxH, h, rotated)) ReportOverflow(t, size);
+        }
         float textH = lines * lineHeight;
         float y = topLeft.Y + (boxH - textH) * v + (lineHeight - px) * 0.5f;
 
@@ -454,19 +464,70 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     {
         var box = r.size;
         if (_autoSizes.TryGetValue(t, out var cached) && ReferenceEquals(cached.text, t.text) && cached.box == box) return cached.size;
+        float maxWidth = t.wrap ? box.X : float.PositiveInfinity;
         int lo = Math.Max(1, Math.Min(t.autoSizeMin, t.autoSizeMax)), hi = Math.Max(t.autoSizeMin, t.autoSizeMax);
         while (lo < hi)
         {
             int mid = (lo + hi + 1) / 2;
-            int lines = Layout(font, t.text, mid, t.wrap ? box.X : float.PositiveInfinity);
-            float widest = 0;
-            for (int i = 0; i < lines; i++) widest = MathF.Max(widest, _lines[i].width);
-            if (lines * mid * t.lineSpacing * 1.15f <= box.Y && widest <= box.X) lo = mid;
+            if (Fits(t, Layout(font, t.text, mid, maxWidth), mid, box)) lo = mid;
             else hi = mid - 1;
         }
         _autoSizes[t] = (t.text, box, lo);
         if (_autoSizes.Count > 512) _autoSizes.Clear();
         return lo;
+    }
+
+    // Whether the lines just laid out into _lines stand inside the box at that size.
+    private bool Fits(Text t, int lines, float size, Vector2 box)
+    {
+        float widest = 0;
+        for (int i = 0; i < lines; i++) widest = MathF.Max(widest, _lines[i].width);
+        return lines * size * t.lineSpacing * 1.15f <= box.Y && widest <= box.X;
+    }
+
+    // Drawn text that runs past its box's sides or past the panel it is written on (a button's face, a
+    // pill), or wrapped lines that run past its bottom: a cut word or a label over its neighbours. One
+    // line a little taller than its box still reads.
+    private bool Overflows(Text t, int lines, float px, float left, float boxW, float boxH, float h, bool rotated)
+    {
+        const float slack = 1.02f;
+        var panel = rotated ? null : PanelUnder(t.rectTransform);
+        var bounds = panel?.GetScreenRect() ?? default;
+        float spare = bounds.width * (slack - 1f);
+        for (int i = 0; i < lines; i++)
+        {
+            float w = _lines[i].width;
+            if (w > boxW * slack) return true;
+            float x = left + (boxW - w) * h;
+            if (panel != null && (x < bounds.xMin - spare || x + w > bounds.xMax + spare)) return true;
+        }
+        return lines > 1 && lines * px * t.lineSpacing * 1.15f > boxH * slack;
+    }
+
+    // The painted shape a text sits on: its parent when that is an image, or a parent whose face is an
+    // image stretched over it (a pill); null when the text floats free.
+    private static RectTransform? PanelUnder(RectTransform text)
+    {
+        if (text.parentRect is not { } parent) return null;
+        if (parent.sceneObject.GetComponent<Image>() is { enabled: true }) return parent;
+        foreach (var sibling in parent.transform.children)
+        {
+            if (sibling.sceneObject.GetComponent<RectTransform>() is { } rt && rt.anchorMin == Vector2.Zero && rt.anchorMax == Vector2.One
+                && rt.sceneObject.GetComponent<Image>() is { enabled: true }) return parent;
+        }
+        return null;
+    }
+
+    // Says which text does not fit, once, so a long translation or a big number is found without
+    // looking at every screen in every language.
+    private void ReportOverflow(Text t, int size)
+    {
+        if (_reported.Count > 256 || !_reported.Add(t.sceneObject.name + "\n" + t.text)) return;
+        var box = t.rectTransform.rect.size;
+        var path = t.sceneObject.name;
+        var up = t.transform.parent;
+        for (int i = 0; i < 3 && up != null; i++, up = up.parent) path = up.sceneObject.name + "/" + path;
+        Log.Warning($"Text '{LogText.Outside(t.text)}' in {path} does not fit at size {size} (box {box.X:0} x {box.Y:0})");
     }
 
     private static float Horizontal(TextAnchor a) => ((int)a % 3) * 0.5f;

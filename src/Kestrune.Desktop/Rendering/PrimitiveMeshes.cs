@@ -6,22 +6,60 @@ using RMesh = Raylib_cs.Mesh;
 namespace Kestrune.Desktop.Rendering;
 
 /// <summary>
-/// One shared low-poly GPU mesh per primitive kind, in the engine's unit sizes (see <see cref="PrimitiveType"/>).
-/// Triangles wind counter-clockwise seen from outside with the coordinates read as right-handed; the
-/// mirrored projection then shows outer faces as back faces, which is why the 3D pass culls front faces.
+/// Shared low-poly GPU meshes per primitive kind, in the engine's unit sizes (see <see cref="PrimitiveType"/>),
+/// each round kind in <see cref="Details"/> levels of detail: level 0 is the full mesh, every further level
+/// about half the triangles, for parts that cover fewer pixels (<see cref="DetailFor"/>). Triangles wind
+/// counter-clockwise seen from outside with the coordinates read as right-handed; the mirrored projection
+/// then shows outer faces as back faces, which is why the 3D pass culls front faces.
 /// </summary>
 internal sealed unsafe class PrimitiveMeshes : IDisposable
 {
-    private readonly RMesh[] _meshes = new RMesh[8];
+    /// <summary>Levels of detail of the round kinds (flat kinds have one and ignore the level).</summary>
+    public const int Details = 4;
+
+    // Smallest on-screen diameter, in pixels, drawn at each level: with these the outline of a level is
+    // never more than about a pixel off the full mesh's, so a change of level cannot be seen.
+    internal static readonly float[] DetailFloor = [19f, 10f, 4f, 0f];
+
+    // (rings, slices) of spheres and capsule ends, sides of cylinders and cones, (segments, sides) of tori.
+    private static readonly (int rings, int slices)[] SphereDetail = [(8, 10), (6, 8), (4, 6), (3, 4)];
+    private static readonly (int rings, int slices)[] CapsuleDetail = [(8, 10), (6, 8), (4, 6), (2, 4)];
+    private static readonly int[] TubeDetail = [10, 8, 6, 4];
+    private static readonly (int segments, int sides)[] TorusDetail = [(14, 6), (10, 5), (8, 4), (6, 3)];
+
+    private static readonly int[] DiscDetail = [20, 12, 8, 6];
+
+    private readonly RMesh[] _meshes = new RMesh[9 * Details];
 
     public PrimitiveMeshes()
     {
-        foreach (PrimitiveType kind in Enum.GetValues<PrimitiveType>()) _meshes[(int)kind] = Upload(Build(kind));
+        foreach (PrimitiveType kind in Enum.GetValues<PrimitiveType>())
+        {
+            int levels = HasDetails(kind) ? Details : 1;
+            for (int d = 0; d < levels; d++) _meshes[(int)kind * Details + d] = Upload(Build(kind, d));
+        }
+        for (int d = 0; d < Details; d++) _meshes[DiscSlot(d)] = Upload(BuildDisc(d));
     }
 
-    public ref RMesh this[PrimitiveType kind] => ref _meshes[(int)kind];
+    /// <summary>The slot of the flat round disc blob shadows lie on the ground as (diameter 1, facing up).</summary>
+    public static int DiscSlot(int detail) => 8 * Details + detail;
 
-    public int TriangleCount(PrimitiveType kind) => _meshes[(int)kind].TriangleCount;
+    /// <summary>The slot of a kind's mesh at a level of detail (flat kinds have only level 0).</summary>
+    public static int Slot(PrimitiveType kind, int detail) => (int)kind * Details + (HasDetails(kind) ? detail : 0);
+
+    public ref RMesh this[int slot] => ref _meshes[slot];
+
+    /// <summary>Kinds whose outline is round and so have coarser levels.</summary>
+    public static bool HasDetails(PrimitiveType kind) => kind is PrimitiveType.Sphere or PrimitiveType.Cylinder
+        or PrimitiveType.Cone or PrimitiveType.Capsule or PrimitiveType.Torus;
+
+    /// <summary>The level of detail for a round part <paramref name="pixels"/> across on screen.</summary>
+    public static int DetailFor(float pixels)
+    {
+        int d = 0;
+        while (pixels < DetailFloor[d]) d++;
+        return d;
+    }
 
     public void Dispose()
     {
@@ -32,20 +70,34 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         }
     }
 
-    internal static Builder Build(PrimitiveType kind)
+    /// <summary>The disc at a level of detail, as built before upload.</summary>
+    internal static Builder BuildDisc(int detail)
     {
         var b = new Builder();
+        b.Disc(0.5f, DiscDetail[detail]);
+        return b;
+    }
+
+    internal static Builder Build(PrimitiveType kind, int detail = 0)
+    {
+        var b = new Builder();
+        var (rings, slices) = SphereDetail[detail];
+        int sides = TubeDetail[detail];
         switch (kind)
         {
             case PrimitiveType.Cube: b.Box(Vector3.One); break;
-            case PrimitiveType.Sphere: b.Sphere(0.5f, 8, 10, 0f, 0f); break;
-            case PrimitiveType.Cylinder: b.Tube(0.5f, 0.5f, -1f, 1f, 10, caps: true); break;
-            case PrimitiveType.Cone: b.Tube(0.5f, 0f, -0.5f, 0.5f, 10, caps: true); break;
+            case PrimitiveType.Sphere: b.Sphere(0.5f, rings, slices, 0f, 0f); break;
+            case PrimitiveType.Cylinder: b.Tube(0.5f, 0.5f, -1f, 1f, sides, caps: true); break;
+            case PrimitiveType.Cone: b.Tube(0.5f, 0f, -0.5f, 0.5f, sides, caps: true); break;
             case PrimitiveType.Capsule:
-                b.Tube(0.5f, 0.5f, -0.5f, 0.5f, 10, caps: false);
-                b.Sphere(0.5f, 8, 10, 0.5f, -0.5f);
+                var (capRings, capSlices) = CapsuleDetail[detail];
+                b.Tube(0.5f, 0.5f, -0.5f, 0.5f, capSlices, caps: false);
+                b.Sphere(0.5f, capRings, capSlices, 0.5f, -0.5f);
                 break;
-            case PrimitiveType.Torus: b.Torus(0.375f, 0.125f, 14, 6); break;
+            case PrimitiveType.Torus:
+                var (segments, tubeSides) = TorusDetail[detail];
+                b.Torus(0.375f, 0.125f, segments, tubeSides);
+                break;
             case PrimitiveType.Plane:
                 b.Quad(new Vector3(-5, 0, -5), new Vector3(-5, 0, 5), new Vector3(5, 0, 5), new Vector3(5, 0, -5), Vector3.UnitY);
                 break;
@@ -192,6 +244,19 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
                 var down = -Vector3.UnitY;
                 Tri(new Vector3(0, y0, 0), down, new(0.5f, 0.5f), b0, down, Cap(d0), b1, down, Cap(d1));
                 if (r1 > 0) Tri(new Vector3(0, y1, 0), Vector3.UnitY, new(0.5f, 0.5f), t0, Vector3.UnitY, Cap(d0), t1, Vector3.UnitY, Cap(d1));
+            }
+        }
+
+        /// <summary>A flat disc facing up: a fan of <paramref name="sides"/> triangles around its centre.</summary>
+        public void Disc(float r, int sides)
+        {
+            var up = Vector3.UnitY;
+            for (int j = 0; j < sides; j++)
+            {
+                float a0 = 2 * MathF.PI * j / sides, a1 = 2 * MathF.PI * (j + 1) / sides;
+                var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
+                var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
+                Tri(Vector3.Zero, up, new(0.5f, 0.5f), d0 * r, up, Cap(d0), d1 * r, up, Cap(d1));
             }
         }
 

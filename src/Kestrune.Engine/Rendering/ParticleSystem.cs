@@ -212,7 +212,11 @@ public class ParticleSystem : Behaviour
             gravity = Vector3.Transform(gravity, Quaternion.Inverse(transform.rotation));
         }
         float dragK = drag > 0f ? MathF.Max(0f, 1f - drag * dt) : 1f;
+        var fall = gravity * dt;
         var grad = colorOverLifetime;
+        // Without a curve a particle keeps the colour and size it was born with (set at emission).
+        bool sizing = sizeOverLifetime;
+        float sizeFrom = sizeAtStart, sizeSpan = sizeAtEnd - sizeAtStart;
         int i = 0;
         while (i < _count)
         {
@@ -224,12 +228,15 @@ public class ParticleSystem : Behaviour
                 buf[i] = buf[--_count];
                 continue;
             }
-            p.velocity = (p.velocity + gravity * dt) * dragK;
+            p.velocity = (p.velocity + fall) * dragK;
             p.position += p.velocity * dt;
             p.rotation += p.angularVelocity * dt;
-            float t = p.age / p.lifetime;
-            p.color = grad != null ? p.startColor * grad.Evaluate(t) : p.startColor;
-            p.size = sizeOverLifetime ? p.startSize * (sizeAtStart + (sizeAtEnd - sizeAtStart) * t) : p.startSize;
+            if (grad != null || sizing)
+            {
+                float t = p.age / p.lifetime;
+                if (grad != null) p.color = p.startColor * grad.Evaluate(t);
+                if (sizing) p.size = p.startSize * (sizeFrom + sizeSpan * t);
+            }
             i++;
         }
     }

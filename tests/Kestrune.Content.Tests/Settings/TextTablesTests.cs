@@ -115,10 +115,14 @@ public partial class TextTablesTests
     [Fact]
     public void Choosing_russian_on_the_settings_page_rewrites_home_in_game_pop_ups_and_panels_at_once()
     {
-        var (world, game, kit) = Boot();
+        var store = new MemoryStore();
+        store.SetInt("PLAYERCOINS1", 12345);
+        var (world, game, kit) = Boot(store: store);
         try
         {
             var i18n = kit.i18nManager!;
+            var balance = game.player!.coinManager!.tCoins!;
+            Assert.Equal("12,345", balance.text);
             var en = i18n.resources.GetStrings("EN")!;
             var ru = i18n.resources.GetStrings("RU")!;
             var w = kit.settingManager!.settingsWindow!;
@@ -131,6 +135,8 @@ public partial class TextTablesTests
             var home = (MenuHome)game.menuHome!;
             Assert.Equal("ИГРАТЬ", MenuWidgets.LabelOf(home.bPlay!)!.text);
             Assert.Equal("УРОВЕНЬ 1", home.tLevel!.text);
+            // The balance is grouped like every price, and in the new language's separator.
+            Assert.Equal("12\u00a0345", balance.text);
             var buy = world.FindObjectOfType<PopUpBuy>(true)!;
             Assert.Contains("НОВАЯ ДЕТАЛЬ", buy.GetComponentsInChildren<Text>(true).Select(t => t.text));
             var missions = world.FindObjectOfType<MenuMission>(true)!;

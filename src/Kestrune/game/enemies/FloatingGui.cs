@@ -35,6 +35,8 @@ public class FloatingGui : KRBehaviour
     private bool _finished;
     // The rise and the fade still running; the number goes back to its pool when both are done.
     [NotCopied] private int _running;
+    // The label's overlay canvas, found on first placing; it is part of this object, so it stays.
+    [NotCopied] private Canvas? _canvas;
 
     protected override void Awake()
     {
@@ -46,7 +48,7 @@ public class FloatingGui : KRBehaviour
     /// <summary>Shows "+ amount", fades the number out over <see cref="fadeDuration"/> and raises it by <see cref="floatCoeff"/> over <see cref="floatDuration"/>.</summary>
     public void FloatGui(int amount)
     {
-        if (tCoinCount != null) tCoinCount.text = "+ " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (tCoinCount != null) tCoinCount.text = CoinText(amount);
         _running = 1;
         if (canvasGroup != null)
         {
@@ -104,7 +106,8 @@ public class FloatingGui : KRBehaviour
     {
         if (tCoinCount == null) return;
         var label = tCoinCount.rectTransform;
-        var canvas = label.rootCanvas;
+        if (_canvas == null || _canvas.destroyed) _canvas = label.rootCanvas;
+        var canvas = _canvas;
         var cam = Camera.main;
         if (canvas == null || cam == null) return;
         var anchor = transform.TransformPoint(textLocalOffset);
@@ -120,5 +123,16 @@ public class FloatingGui : KRBehaviour
         var k = pixelHeight / scale / DesignFontSize;
         label.anchoredPosition = canvas.ScreenToCanvas(new Vector2(s0.X, s0.Y));
         label.transform.localScale = new Vector3(k, k, 1f);
+    }
+
+    // "+ 5" and the like: every kill shows one of a few amounts, so each text is made once.
+    private static readonly string?[] CoinTexts = new string?[64];
+
+    private static string CoinText(int amount)
+    {
+        if ((uint)amount >= (uint)CoinTexts.Length) return Format(amount);
+        return CoinTexts[amount] ??= Format(amount);
+
+        static string Format(int n) => "+ " + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -24,11 +24,14 @@ public class VfxDecal : Behaviour
     [NotCopied] private float[]? _alphas;
     [NotCopied] private Vector3 _fullScale = Vector3.One;
     [NotCopied] private float _age;
+    // What the last Apply wrote: a mark holding still (most of its life) writes nothing.
+    [NotCopied] private float _appliedGrow = -1f, _appliedFade = -1f;
 
     protected override void Start()
     {
         if (mark == null) return;
         _fullScale = mark.localScale;
+        _appliedGrow = _appliedFade = -1f;
         if (_materials == null)
         {
             var renderers = mark.sceneObject.GetComponentsInChildren<MeshRenderer>(true);
@@ -63,11 +66,17 @@ public class VfxDecal : Behaviour
     {
         if (mark == null) return;
         var grow = growTime > 0f ? Math.Clamp(age / growTime, 0f, 1f) : 1f;
-        // Ease out: a splat spreads fast and settles.
-        var s = 0.3f + 0.7f * (1f - (1f - grow) * (1f - grow));
-        mark.localScale = _fullScale * s;
+        if (grow != _appliedGrow)
+        {
+            _appliedGrow = grow;
+            // Ease out: a splat spreads fast and settles.
+            var s = 0.3f + 0.7f * (1f - (1f - grow) * (1f - grow));
+            mark.localScale = _fullScale * s;
+        }
         if (_materials == null || _alphas == null) return;
         var fade = fadeTime > 0f ? Math.Clamp((age - growTime - holdTime) / fadeTime, 0f, 1f) : 0f;
+        if (fade == _appliedFade) return;
+        _appliedFade = fade;
         for (var i = 0; i < _materials.Length; i++) _materials[i].color = _materials[i].color.WithAlpha(_alphas[i] * (1f - fade));
     }
 }

@@ -104,8 +104,9 @@ public sealed class TestAdOverlay : Behaviour
         Img(Widget("WheelM", tank, new Vector2(110f, 110f), new Vector2(0f, -40f)), Circle, Ink);
         Img(Widget("WheelR", tank, new Vector2(110f, 110f), new Vector2(130f, -40f)), Circle, Ink);
 
-        var badge = Widget("AdBadge", card, new Vector2(170f, 96f), Vector2.Zero);
-        Anchor(badge, new Vector2(0f, 1f), new Vector2(140f, -90f));
+        // Wide enough for the word in every language ("PUBBLICITÀ", "REKLAMA").
+        var badge = Widget("AdBadge", card, new Vector2(250f, 96f), Vector2.Zero);
+        Anchor(badge, new Vector2(0f, 1f), new Vector2(170f, -90f));
         Img(badge, RoundedSmall, Gold);
         Label(badge, "AD", 60, Ink);
 
@@ -161,13 +162,13 @@ public sealed class TestAdOverlay : Behaviour
         click.targetGraphic = stripImage;
         click.onClick.AddListener(OnBannerClick);
 
-        var badge = Widget("AdBadge", strip, new Vector2(110f, 70f), new Vector2(-470f, 0f));
+        var badge = Widget("AdBadge", strip, new Vector2(150f, 70f), new Vector2(-455f, 0f));
         Img(badge, RoundedSmall, Gold);
         Label(badge, "AD", 44, Ink);
-        Img(Widget("Dot1", strip, new Vector2(70f, 70f), new Vector2(-360f, 0f)), Circle, Orange);
-        Img(Widget("Dot2", strip, new Vector2(70f, 70f), new Vector2(-280f, 0f)), Circle, Green);
-        Img(Widget("Dot3", strip, new Vector2(70f, 70f), new Vector2(-200f, 0f)), Circle, new Color(0.3f, 0.6f, 1f));
-        bannerText = Label(Widget("Text", strip, new Vector2(660f, 120f), new Vector2(180f, 0f)), "", 46, Color.white);
+        Img(Widget("Dot1", strip, new Vector2(70f, 70f), new Vector2(-335f, 0f)), Circle, Orange);
+        Img(Widget("Dot2", strip, new Vector2(70f, 70f), new Vector2(-255f, 0f)), Circle, Green);
+        Img(Widget("Dot3", strip, new Vector2(70f, 70f), new Vector2(-175f, 0f)), Circle, new Color(0.3f, 0.6f, 1f));
+        bannerText = Label(Widget("Text", strip, new Vector2(630f, 120f), new Vector2(200f, 0f)), "", 46, Color.white);
 
         banner.SetActive(false);
     }
@@ -205,6 +206,8 @@ public sealed class TestAdOverlay : Behaviour
         {
             var rt = RectTransform.Create("Label", parent.transform);
             rt.Stretch();
+            // Clear of the shape's rounded ends.
+            rt.sizeDelta = new Vector2(-MathF.Min(24f, parent.sizeDelta.X * 0.1f), 0f);
             t = rt.sceneObject.AddComponent<Text>();
         }
         t.text = text;
