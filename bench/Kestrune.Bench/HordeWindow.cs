@@ -46,7 +46,7 @@ public static class HordeWindow
         var world = new World { screenWidth = Width, screenHeight = Height, random = new GameRandom(3) };
         var (game, turrets) = HordeFrames.Start(world, enemies);
         var times = new List<double>(frames);
-        long onScreen = 0, parts = 0, calls = 0;
+        long onScreen = 0, parts = 0, calls = 0, triangles = 0;
         int fewest = int.MaxValue;
         double stepMs = 0, worldMs = 0, canvasMs = 0, swapMs = 0, mainCpuFrom = 0, allCpuFrom = 0;
         var sw = new Stopwatch();
@@ -78,6 +78,7 @@ public static class HordeWindow
             swapMs += total - t2;
             parts += worldRenderer.partsDrawn;
             calls += worldRenderer.drawCalls;
+            triangles += worldRenderer.trianglesDrawn;
             var seen = OnScreen(game, worldRenderer.lastCamera);
             onScreen += seen;
             fewest = Math.Min(fewest, seen);
@@ -95,7 +96,7 @@ public static class HordeWindow
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"horde window: {Width} x {Height}, MSAA {(msaa ? "4x" : "off")}, no frame cap, {times.Count} frames after {warm}, {turrets} turrets, " +
             $"enemies on screen: mean {onScreen / (double)Math.Max(1, times.Count):0}, fewest {fewest}; " +
-            $"parts drawn {parts / Math.Max(1, times.Count)}, draw calls {calls / Math.Max(1, times.Count)} a frame"));
+            $"parts drawn {parts / Math.Max(1, times.Count)}, draw calls {calls / Math.Max(1, times.Count)}, triangles {triangles / Math.Max(1, times.Count)} a frame"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frame time: {1000.0 / mean:0} fps, mean {mean:0.00} ms, p99 {sorted[Math.Min((int)(sorted.Length * 0.99), sorted.Length - 1)]:0.00} ms"));
         // Where a frame goes. The GL driver works partly behind the calls, so the world pass holds the

@@ -1,3 +1,4 @@
+using Kestrune.Content.Effects;
 using System.Numerics;
 using Kestrune.Engine;
 using Kestrune.Plinth;
@@ -50,7 +51,7 @@ public static class LuckyWheelContent
             Paint(bulb, i % 2 == 0 ? Color.white : Gold, Circle("WheelBulb"));
         }
         var face = Node(rim.transform, "Wheel", new Vector2(0.5f, 0.5f), new Vector2(WHEEL_SIZE), Vector2.Zero);
-        Paint(face, Color.white, new Sprite("LuckyWheel", PaintWheel()));
+        Paint(face, Color.white).sceneObject.AddComponent<PaintOnShow>().sprite = WheelFace;
         for (var i = 0; i < 8; i++) SectorLabel(face, i);
         var hub = Node(rim.transform, "Hub", new Vector2(0.5f, 0.5f), new Vector2(150f), Vector2.Zero);
         Paint(hub, GoldDark, Circle("WheelHubRim"));
@@ -108,6 +109,8 @@ public static class LuckyWheelContent
         text.rectTransform.Stretch();
         if (coins > 0) Coin(node.transform, "Coin", new Vector2(0.5f, 0.5f), 58f, new Vector2(0f, -78f));
     }
+
+    private static readonly Lazy<Sprite> WheelFace = new(() => new Sprite("LuckyWheel", PaintWheel()));
 
     private static Texture2D PaintWheel()
     {

@@ -1,3 +1,4 @@
+using Kestrune.Content.Effects;
 using System.Numerics;
 using Kestrune.Content.Menus;
 using Kestrune.Engine;
@@ -109,7 +110,6 @@ public static class SkinsMenuContent
         slot.price = item.price;
         slot.isFree = item.isFree;
         slot.isReward = item.isReward;
-        slot.icon = SkinIcons.For(item);
 
         var frame = Node(rt.transform, "Highlighter", new Vector2(0.5f, 0.5f), CellSize + new Vector2(16f, 16f), Vector2.Zero);
         Paint(frame, FrameGreen, Rounded("SlotFrame", 34f));
@@ -128,6 +128,7 @@ public static class SkinsMenuContent
 
         var icon = Node(card.transform, "Icon", new Vector2(0.5f, 1f), new Vector2(92f, 92f), new Vector2(0f, -54f));
         slot.itemICon = Paint(icon, Color.white);
+        icon.sceneObject.AddComponent<PaintOnShow>().sprite = new Lazy<Sprite>(() => SkinIcons.For(item));
 
         var price = Pill(card.transform, "PriceHolder", new Vector2(0.5f, 0f), new Vector2(140f, 40f), new Vector2(0f, 27f), Night, Ink);
         Coin(price.transform, "Coin", new Vector2(0f, 0.5f), 40f, new Vector2(24f, 2f));

@@ -19,7 +19,7 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
 
     // Smallest on-screen diameter, in pixels, drawn at each level: with these the outline of a level is
     // never more than about a pixel off the full mesh's, so a change of level cannot be seen.
-    private static readonly float[] DetailFloor = [24f, 10f, 4f, 0f];
+    internal static readonly float[] DetailFloor = [19f, 10f, 4f, 0f];
 
     // (rings, slices) of spheres and capsule ends, sides of cylinders and cones, (segments, sides) of tori.
     private static readonly (int rings, int slices)[] SphereDetail = [(8, 10), (6, 8), (4, 6), (3, 4)];
@@ -38,12 +38,7 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
             int levels = HasDetails(kind) ? Details : 1;
             for (int d = 0; d < levels; d++) _meshes[(int)kind * Details + d] = Upload(Build(kind, d));
         }
-        for (int d = 0; d < Details; d++)
-        {
-            var b = new Builder();
-            b.Disc(0.5f, DiscDetail[d]);
-            _meshes[DiscSlot(d)] = Upload(b);
-        }
+        for (int d = 0; d < Details; d++) _meshes[DiscSlot(d)] = Upload(BuildDisc(d));
     }
 
     /// <summary>The slot of the flat round disc blob shadows lie on the ground as (diameter 1, facing up).</summary>
@@ -73,6 +68,14 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
             if (_meshes[i].VertexCount > 0) Raylib.UnloadMesh(_meshes[i]);
             _meshes[i] = default;
         }
+    }
+
+    /// <summary>The disc at a level of detail, as built before upload.</summary>
+    internal static Builder BuildDisc(int detail)
+    {
+        var b = new Builder();
+        b.Disc(0.5f, DiscDetail[detail]);
+        return b;
     }
 
     internal static Builder Build(PrimitiveType kind, int detail = 0)

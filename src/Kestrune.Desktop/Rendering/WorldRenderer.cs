@@ -59,6 +59,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         public Look look;
         public Instance instance;
         public float depth;
+        // Flat marks on the ground (puddles) go first, lowest first, in steps of DecalStep.
+        public int decalLayer;
+        public uint texture;
     }
 
     private struct DrawCall
@@ -69,7 +72,20 @@ public sealed unsafe class WorldRenderer : IDisposable
         public int first, count;
     }
 
-    private static readonly Comparison<TransparentItem> FarthestFirst = static (a, b) => b.depth.CompareTo(a.depth);
+    // Ground marks before everything else that is blended, lower before higher (what lies on top is
+    // drawn last), each layer grouped by mesh and texture; the rest farthest first.
+    private static readonly Comparison<TransparentItem> DrawOrder = static (a, b) =>
+    {
+        if (a.decalLayer != b.decalLayer) return a.decalLayer.CompareTo(b.decalLayer);
+        if (a.decalLayer != NotDecal)
+        {
+            if (a.look.mesh != b.look.mesh) return a.look.mesh.CompareTo(b.look.mesh);
+            if (a.texture != b.texture) return a.texture.CompareTo(b.texture);
+        }
+        return b.depth.CompareTo(a.depth);
+    };
+    private const int NotDecal = int.MaxValue;
+    private const float DecalStep = 0.004f, DecalThickness = 0.02f, DecalReach = 0.5f;
     private static readonly Material DefaultMaterial = new(EColor.white, "Default");
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.35f));
     private const int PruneEveryFrames = 300;
@@ -88,6 +104,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly ETexture _dot = MakeDot();
     private readonly Dictionary<Look, Batch> _batchByLook = [];
     private readonly List<Batch> _batches = [];
+    private readonly Dictionary<Look, Batch> _particleBatchByLook = [];
+    private readonly List<Batch> _particleBatches = [];
     private TransparentItem[] _transparent = new TransparentItem[64];
     private int _transparentCount;
     private struct Shadow
@@ -133,6 +151,9 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Primitives drawn in the last frame (parts, shadows and particles).</summary>
     public int partsDrawn { get; private set; }
+
+    /// <summary>Triangles sent in the last frame; on a CPU renderer they are what a frame costs.</summary>
+    public int trianglesDrawn { get; private set; }
 
     /// <summary>Renderers skipped by the view-volume test in the last frame.</summary>
     public int renderersCulled { get; private set; }
@@ -220,6 +241,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _lit.Begin();
         Rlgl.ActiveTextureSlot(0);
         DrawCalls(0, _shadowCalls);
+        Flush();
         // Shadows and transparent parts are blended over what is drawn and hide nothing behind them.
         Rlgl.DisableDepthMask();
         DrawCalls(_shadowCalls, _particleCalls);
@@ -236,8 +258,14 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
         drawCalls = _callCount;
         partsDrawn = _instanceCount;
-
-        if ((_frame % PruneEveryFrames) == 0) PruneBatches();
+        int triangles = 0;
+        for (int i = 0; i < _callCount; i++) triangles += _calls[i].count * _meshes[_calls[i].mesh].TriangleCount;
+        trianglesDrawn = triangles;
+        if ((_frame % PruneEveryFrames) == 0)
+        {
+            Prune(_batchByLook, _batches);
+            Prune(_particleBatchByLook, _particleBatches);
+        }
     }
 
     private void Collect(RenderRegistry registry, in Frustum frustum)
@@ -261,11 +289,11 @@ public sealed unsafe class WorldRenderer : IDisposable
             foreach (ref readonly var part in mesh.parts)
             {
                 var m = single ? world : part.localMatrix * world;
-                int detail = DetailOf(part.kind, m);
-                if (detail < 0) continue;
+                int meshSlot = MeshFor(part.kind, ref m);
+                if (meshSlot < 0) continue;
                 var mat = r.GetSharedMaterial(part.materialIndex) ?? DefaultMaterial;
                 var tex = mat.mainTexture;
-                var look = new Look(PrimitiveMeshes.Slot(part.kind, detail), tex,
+                var look = new Look(meshSlot, tex,
                     tex == null ? Vector2.Zero : mat.mainTextureOffset, tex == null ? Vector2.One : mat.mainTextureScale);
                 var instance = new Instance
                 {
@@ -273,7 +301,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                     color = Pack(mat.color),
                     surface = (Pack(mat.emissionColor) & 0x00FFFFFFu) | (mat.unlit ? Unlit : 0u),
                 };
-                if (mat.isTransparent) AddTransparent(look, instance);
+                if (mat.isTransparent) AddTransparent(part.kind, look, instance);
                 else AddOpaque(look, instance);
             }
             if (r.castShadow) AddShadow(wb);
@@ -289,10 +317,12 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// The level of detail a part placed by <paramref name="m"/> is drawn at, from its size on screen;
-    /// −1 when it is too small to draw.
+    /// The mesh slot a part placed by <paramref name="m"/> is drawn with, from its size on screen; −1
+    /// when it is too small to draw. A cylinder less than a pixel thick on screen (a puddle, a hat's
+    /// brim far off) shows only its face: it becomes that flat disc, <paramref name="m"/> moved onto the
+    /// side the camera sees.
     /// </summary>
-    private int DetailOf(PrimitiveType kind, in Matrix4x4 m)
+    private int MeshFor(PrimitiveType kind, ref Matrix4x4 m)
     {
         // Squared lengths of the part's axes (unit primitive scaled and turned by m).
         float ax = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
@@ -308,33 +338,53 @@ public sealed unsafe class WorldRenderer : IDisposable
         };
         float k = PixelsPerUnitAt(m.Translation);
         if (MathF.Sqrt(largest) * k < MinPartPixels) return -1;
-        if (!PrimitiveMeshes.HasDetails(kind)) return 0;
+        if (!PrimitiveMeshes.HasDetails(kind)) return PrimitiveMeshes.Slot(kind, 0);
         // Spheres and cones are round about every axis they have; the rest only across their Y axis.
         float round = kind is PrimitiveType.Sphere or PrimitiveType.Cone ? MathF.Max(across, ay) : across;
-        return PrimitiveMeshes.DetailFor(MathF.Sqrt(round) * k);
+        int detail = PrimitiveMeshes.DetailFor(MathF.Sqrt(round) * k);
+        if (kind != PrimitiveType.Cylinder || 2f * MathF.Sqrt(ay) * k >= 1f) return PrimitiveMeshes.Slot(kind, detail);
+        m = CylinderFace(m, _ortho ? -_forward : _eye - m.Translation);
+        return PrimitiveMeshes.DiscSlot(detail);
     }
 
-    private void AddOpaque(in Look look, in Instance instance)
+    /// <summary>
+    /// Places the unit disc on the cap of the cylinder placed by <paramref name="m"/> that faces
+    /// <paramref name="toEye"/>. The far cap is the disc turned half about X: a turn, not a mirror, so
+    /// its winding stays outward and culling keeps it.
+    /// </summary>
+    internal static Matrix4x4 CylinderFace(in Matrix4x4 m, Vector3 toEye)
     {
-        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_batchByLook, look, out bool exists);
+        float side = Vector3.Dot(toEye, new Vector3(m.M21, m.M22, m.M23)) >= 0f ? 1f : -1f;
+        return Matrix4x4.CreateScale(1f, side, side) * Matrix4x4.CreateTranslation(0f, side, 0f) * m;
+    }
+
+    private void AddOpaque(in Look look, in Instance instance) => BatchOf(_batchByLook, _batches, look).Add(instance);
+
+    private Batch BatchOf(Dictionary<Look, Batch> byLook, List<Batch> batches, in Look look)
+    {
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(byLook, look, out bool exists);
         if (!exists)
         {
             slot = new Batch(look);
-            _batches.Add(slot);
+            batches.Add(slot);
         }
         var batch = slot!;
         batch.lastUsedFrame = _frame;
-        batch.Add(instance);
+        return batch;
     }
 
-    private void AddTransparent(in Look look, in Instance instance)
+    private void AddTransparent(PrimitiveType kind, in Look look, in Instance instance)
     {
         if ((instance.color >> 24) == 0) return;
         if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparentCount * 2);
         ref var t = ref _transparent[_transparentCount++];
         t.look = look;
         t.instance = instance;
+        t.texture = TextureOf(look.texture);
         t.depth = Vector3.Dot(instance.transform.Translation - _eye, _forward);
+        var b = Mesh.TransformBounds(Mesh.PrimitiveBounds(kind), instance.transform);
+        float lift = b.center.Y - groundHeight;
+        t.decalLayer = b.extents.Y < DecalThickness && MathF.Abs(lift) < DecalReach ? (int)MathF.Round(lift / DecalStep) : NotDecal;
     }
 
     private void AddShadow(in Bounds b)
@@ -379,11 +429,11 @@ public sealed unsafe class WorldRenderer : IDisposable
             EndCall(call);
         }
 
-        _transparent.AsSpan(0, _transparentCount).Sort(FarthestFirst);
+        _transparent.AsSpan(0, _transparentCount).Sort(DrawOrder);
         for (int i = 0; i < _transparentCount;)
         {
             var look = _transparent[i].look;
-            var call = BeginCall(look.mesh, TextureOf(look.texture), look.offset, look.scale);
+            var call = BeginCall(look.mesh, _transparent[i].texture, look.offset, look.scale);
             // Neighbours in depth order that share a mesh and texture go out in one call.
             for (; i < _transparentCount && _transparent[i].look == look; i++) Append(_transparent[i].instance);
             EndCall(call);
@@ -395,24 +445,21 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>
     /// Particles are unlit instances of a camera-facing quad (a cube in cube mode), each with the colour
-    /// it has reached as it fades; systems with the same image share a call.
+    /// it has reached as it fades; every system with the same image shares one call (particles are
+    /// soft and blended without depth, so the order between systems does not show).
     /// </summary>
     private void CollectParticles(RenderRegistry registry, in Frustum frustum, Vector3 right, Vector3 up)
     {
         var facing = Vector3.Cross(right, up);
-        int call = -1;
+        foreach (var b in _particleBatches) b.count = 0;
         foreach (var ps in registry.particleSystems.AsSpan())
         {
             var parts = ps.particles;
             if (parts.Length == 0 || ps.destroyed) continue;
             bool cubes = ps.renderMode == ParticleRenderMode.Cube;
-            int mesh = PrimitiveMeshes.Slot(cubes ? PrimitiveType.Cube : PrimitiveType.Quad, 0);
-            uint tex = cubes ? _white : TextureOf(ps.texture ?? _dot);
-            if (call < 0 || _calls[call].mesh != mesh || _calls[call].texture != tex)
-            {
-                if (call >= 0) EndCall(call);
-                call = BeginCall(mesh, tex, Vector2.Zero, Vector2.One);
-            }
+            var look = new Look(PrimitiveMeshes.Slot(cubes ? PrimitiveType.Cube : PrimitiveType.Quad, 0), cubes ? null : ps.texture ?? _dot,
+                Vector2.Zero, Vector2.One);
+            var batch = BatchOf(_particleBatchByLook, _particleBatches, look);
             foreach (ref readonly var p in parts)
             {
                 var pos = ps.ToWorldPosition(p);
@@ -432,10 +479,16 @@ public sealed unsafe class WorldRenderer : IDisposable
                     var ay = up * cs - right * sn;
                     m = new Matrix4x4(ax.X, ax.Y, ax.Z, 0, ay.X, ay.Y, ay.Z, 0, facing.X, facing.Y, facing.Z, 0, pos.X, pos.Y, pos.Z, 1);
                 }
-                Append(new Instance { transform = m, color = Pack(p.color), surface = Unlit });
+                batch.Add(new Instance { transform = m, color = Pack(p.color), surface = Unlit });
             }
         }
-        if (call >= 0) EndCall(call);
+        foreach (var b in _particleBatches)
+        {
+            if (b.count == 0) continue;
+            var call = BeginCall(b.look.mesh, TextureOf(b.look.texture), Vector2.Zero, Vector2.One);
+            Append(b.items.AsSpan(0, b.count));
+            EndCall(call);
+        }
     }
 
     private int BeginCall(int mesh, uint texture, Vector2 offset, Vector2 scale)
@@ -513,6 +566,26 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetVertexAttributeDivisor(loc, 1);
     }
 
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static extern void GlFlush();
+
+    private bool _canFlush = OperatingSystem.IsLinux();
+
+    // Hands what is drawn so far to a software driver's raster threads, so they fill it in while this
+    // thread goes on with the rest of the frame instead of all of it waiting for the swap.
+    private void Flush()
+    {
+        if (!_canFlush) return;
+        try
+        {
+            GlFlush();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _canFlush = false;
+        }
+    }
+
     private uint TextureOf(ETexture? texture) => texture != null ? _textures.Get(texture).Id : _white;
 
     private static ETexture MakeDot()
@@ -533,18 +606,19 @@ public sealed unsafe class WorldRenderer : IDisposable
         return t;
     }
 
-    private void PruneBatches()
+    // Batches of looks no longer seen go, so a long run does not keep every look it ever drew.
+    private void Prune(Dictionary<Look, Batch> byLook, List<Batch> batches)
     {
         long stale = _frame - PruneEveryFrames;
         bool any = false;
-        foreach (var b in _batches)
+        foreach (var b in batches)
         {
             if (b.lastUsedFrame < stale) { any = true; break; }
         }
         if (!any) return;
-        _batches.RemoveAll(b => b.lastUsedFrame < stale);
-        _batchByLook.Clear();
-        foreach (var b in _batches) _batchByLook[b.look] = b;
+        batches.RemoveAll(b => b.lastUsedFrame < stale);
+        byLook.Clear();
+        foreach (var b in batches) byLook[b.look] = b;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -39,6 +39,8 @@ public sealed class RectTransform : Component
     [NotCopied] private Rect _rect;
     [NotCopied] private Matrix3x2 _toScreen;
     [NotCopied] private Matrix3x2 _fromScreen;
+    [NotCopied] private Transform? _parentSeen;
+    [NotCopied] private RectTransform? _parentRectFound;
 
     /// <summary>Creates a UI node (an object with a RectTransform) under <paramref name="parent"/>.</summary>
     public static RectTransform Create(string name, Transform? parent = null)
@@ -144,7 +146,21 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The RectTransform of the parent object, or null at the top of a UI tree.</summary>
-    public RectTransform? parentRect => transform._parent?.sceneObject.GetComponent<RectTransform>();
+    public RectTransform? parentRect
+    {
+        get
+        {
+            // Every rect query walks up through its parents: the lookup is kept while the parent stays.
+            var p = transform._parent;
+            if (p == null) return null;
+            if (!ReferenceEquals(p, _parentSeen) || _parentRectFound == null || _parentRectFound.destroyed)
+            {
+                _parentSeen = p;
+                _parentRectFound = p.sceneObject.GetComponent<RectTransform>();
+            }
+            return _parentRectFound;
+        }
+    }
 
     /// <summary>The root canvas drawing this node (the canvas on the topmost UI node), or null.</summary>
     public Canvas? rootCanvas

@@ -34,6 +34,29 @@ public class CanvasLayoutTests
         Assert.Equal(new Rect(0, 0, w, h), Round(full.GetScreenRect()));
     }
 
+    [Fact]
+    public void A_node_follows_its_parent_when_moved_under_another_or_when_its_parent_becomes_a_ui_node()
+    {
+        var ui = new Ui(1248, 2688);
+        var left = ui.Node("left", new Vector2(-300, 0), new Vector2(200, 200));
+        var right = ui.Node("right", new Vector2(300, 0), new Vector2(200, 200));
+        var dot = Ui.Node("dot", left, Vector2.Zero, new Vector2(10, 10));
+        Assert.Equal(left.GetScreenRect().center.X, dot.GetScreenRect().center.X, 2);
+        dot.transform.SetParent(right.transform, false);
+        Assert.Same(right, dot.parentRect);
+        Assert.Equal(right.GetScreenRect().center.X, dot.GetScreenRect().center.X, 2);
+
+        // Under a plain object it lays out alone; once that object is a UI node, against it.
+        var plain = new SceneObject("plain", ui.canvas.transform);
+        dot.transform.SetParent(plain.transform, false);
+        Assert.Null(dot.parentRect);
+        var holder = plain.AddComponent<RectTransform>();
+        Assert.Same(holder, dot.parentRect);
+        SceneObject.Destroy(holder);
+        ui.world.Step(1f / 60f);
+        Assert.Null(dot.parentRect);
+    }
+
     private static Rect Round(Rect r) => new(MathF.Round(r.x, 2), MathF.Round(r.y, 2), MathF.Round(r.width, 2), MathF.Round(r.height, 2));
 
     [Fact]
