@@ -38,6 +38,10 @@ public static class HordeFrames
             }, 64 << 20);
             warmer.Start();
             warmer.Join();
+            // Its objects are garbage now: collect them here rather than in the measured frames.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
         }
         var world = new World { screenWidth = 450, screenHeight = 975, random = new GameRandom(3) };
         var (game, turrets) = Start(world, enemies);
