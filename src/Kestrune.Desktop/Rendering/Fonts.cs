@@ -234,7 +234,10 @@ internal sealed unsafe class Fonts : IDisposable
     {
         var main = new SortedSet<int>();
         for (int c = 32; c < 127; c++) main.Add(c);
-        for (int c = 0xA0; c <= 0x17F; c++) main.Add(c); // Latin-1 and Latin Extended-A
+        // Latin-1 for names typed in any western language; the other scripts' letters (Latin
+        // Extended-A of Polish and Turkish, Cyrillic) come with the texts of the language that uses
+        // them, which keeps a Latin atlas at half the size (1024 x 1024 rather than 2048 x 1024).
+        for (int c = 0xA0; c <= 0xFF; c++) main.Add(c);
         foreach (var c in (int[])[
             0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
             0x2190, 0x2191, 0x2192, 0x2193, 0x2194, 0x21BB, 0x2212, 0x221E, 0x2605, 0x2606,
