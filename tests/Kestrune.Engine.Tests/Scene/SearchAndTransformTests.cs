@@ -28,14 +28,20 @@ public class SearchAndTransformTests
         Assert.Null(root.transform.Find("a/zz"));
     }
 
+    private static SceneObject Placed(string name, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var o = new SceneObject(name);
+        o.transform.position = position;
+        o.transform.rotation = rotation;
+        o.transform.localScale = scale;
+        return o;
+    }
+
     [Fact]
     public void World_placement_composes_through_parents_and_survives_reparenting()
     {
         _ = new World();
-        var p = new SceneObject("p");
-        p.transform.position = new Vector3(1, 0, 0);
-        p.transform.rotation = Rotations.Euler(0, 90, 0);
-        p.transform.localScale = new Vector3(2, 2, 2);
+        var p = Placed("p", new Vector3(1, 0, 0), Rotations.Euler(0, 90, 0), new Vector3(2, 2, 2));
         var c = new SceneObject("c", p.transform);
         c.transform.localPosition = new Vector3(0, 0, 1);
         // Heading 90 turns +Z toward +X; scale 2 doubles the offset.
@@ -64,10 +70,7 @@ public class SearchAndTransformTests
     public void Setting_a_pose_at_once_lands_where_the_two_setters_do_and_drops_only_a_bad_part()
     {
         _ = new World();
-        var p = new SceneObject("p");
-        p.transform.position = new Vector3(1, 2, 3);
-        p.transform.rotation = Rotations.Euler(10, 70, 0);
-        p.transform.localScale = new Vector3(2, 1, 3);
+        var p = Placed("p", new Vector3(1, 2, 3), Rotations.Euler(10, 70, 0), new Vector3(2, 1, 3));
         var one = new SceneObject("one", p.transform).transform;
         var two = new SceneObject("two", p.transform).transform;
         var at = new Vector3(4, -1, 7);
