@@ -21,6 +21,8 @@ public sealed class GameWindowTests
         var log = File.ReadAllText(Path.Combine(dir, "kestrune.log"));
         Assert.Contains("[Plinth] KRManager : Initialize !", log);
         Assert.DoesNotContain(" ERROR ", log);
+        // The renderer names any text that runs out of its box or off its button: none on the way.
+        Assert.DoesNotContain("does not fit", log);
         // The report exists from the start; each line it holds is one JSON object.
         foreach (var line in File.ReadAllLines(report)) System.Text.Json.JsonDocument.Parse(line).Dispose();
 

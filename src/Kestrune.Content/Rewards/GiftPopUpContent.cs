@@ -20,10 +20,15 @@ public static class GiftPopUpContent
 
         var head = Group(card, "Head", new Vector2(0f, 420f), new Vector2(1000f, 300f));
         popUp.tTitle = Label(head.transform, "tTitle", "GIFT_TITLE", 104, Gold, 8f);
-        popUp.tTitle.rectTransform.anchoredPosition = new Vector2(0f, 60f);
-        popUp.tTitle.rectTransform.sizeDelta = new Vector2(960f, 160f);
+        popUp.tTitle.rectTransform.anchoredPosition = new Vector2(0f, 72f);
+        // Clear of the close button the offer shows in the corner; the longer "gift expired" line
+        // takes two lines rather than shrinking away.
+        popUp.tTitle.rectTransform.sizeDelta = new Vector2(800f, 170f);
+        popUp.tTitle.wrap = true;
+        popUp.tTitle.lineSpacing = 0.9f;
         popUp.tInstructions = Translate(Label(head.transform, "tInstructions", "", 58, Ink, 0f), "GIFT_FREE_LEVELS", 3);
-        popUp.tInstructions.rectTransform.anchoredPosition = new Vector2(0f, -70f);
+        popUp.tInstructions.rectTransform.anchoredPosition = new Vector2(0f, -78f);
+        popUp.tInstructions.rectTransform.sizeDelta = new Vector2(960f, 90f);
 
         var icons = Group(card, "Boosts", new Vector2(0f, 20f), new Vector2(1000f, 420f));
         Boost(icons, "Speed", "GIFT_SPEED", Blue, -330f);
@@ -67,6 +72,7 @@ public static class GiftPopUpContent
         var b = ChunkyButton(parent.transform, name, "", new Vector2(0.5f, 0.5f), new Vector2(290f, 170f), new Vector2(x, 0f), Blue, BlueDark, Color.white);
         var t = Label(b.transform.Find("Face")!, "tLabel", GiftPopUp.GET, 64, Color.white, 6f);
         t.rectTransform.Stretch();
+        t.rectTransform.sizeDelta = new Vector2(-ButtonMargin(new Vector2(290f, 170f)), 0f);
         label = t;
         b.sceneObject.SetActive(false);
         return b;

@@ -49,7 +49,7 @@ public static class SkinsMenuContent
         House(manager.bHome.transform.Find("Face")!);
 
         var title = Pill(rt.transform, "TitlePill", new Vector2(0.5f, 1f), new Vector2(520f, 150f), new Vector2(0f, -160f), Night, new Color(0f, 0f, 0f, 0.35f));
-        Label(title.transform, "tTitle", "SKINS", 84, Color.white, 0f).rectTransform.Stretch();
+        InPill(Label(title.transform, "tTitle", "SKINS", 84, Color.white, 0f));
 
         var sheet = Node(rt.transform, "Sheet", new Vector2(0.5f, 0f), new Vector2(1248f, SheetHeight), new Vector2(0f, SheetHeight / 2f));
         // The sheet takes the touches over it, so the world behind stays still.

@@ -33,11 +33,11 @@ public static class VersusWidgets
         var card = Node(band.transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(1040f, 1720f), new Vector2(0f, -40f));
         Paint(card, Night.WithAlpha(0.92f), Rounded("DuelCard", 60f));
         var title = Pill(card.transform, "Title", new Vector2(0.5f, 1f), new Vector2(620f, 170f), new Vector2(0f, 0f), Red, RedDark);
-        var titleText = Label(title.transform, "tTitle", "DUEL", 104, Color.white, 7f);
-        titleText.rectTransform.Stretch();
+        InPill(Label(title.transform, "tTitle", "DUEL", 104, Color.white, 7f));
         var subtitle = Label(card.transform, "tSubtitle", "CHOOSE_RIVAL", 52, Gold, 4f);
         subtitle.rectTransform.anchorMin = subtitle.rectTransform.anchorMax = new Vector2(0.5f, 1f);
         subtitle.rectTransform.anchoredPosition = new Vector2(0f, -170f);
+        subtitle.rectTransform.sizeDelta = new Vector2(940f, 80f);
 
         var menu = rt.sceneObject.AddComponent<DuelMenu>();
         menu.versusMenu = versus;

@@ -405,9 +405,13 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         }
     }
 
+    // Whether the last layout had to cut a word (no space to break at) to keep a line in its width.
+    private bool _splitWord;
+
     /// <summary>Breaks text into lines (at newlines, and at spaces past <paramref name="maxWidth"/>) into <see cref="_lines"/>.</summary>
     private int Layout(Fonts.Face font, string s, float px, float maxWidth)
     {
+        _splitWord = false;
         int count = 0;
         int lineStart = 0;
         while (lineStart <= s.Length)
@@ -425,6 +429,9 @@ internal sealed unsafe class CanvasRenderer : IDisposable
                     break;
                 }
                 int cut = FindBreak(font, s, start, paraEnd, px, maxWidth);
+                // Scripts written without spaces break between any two signs; a Latin or Cyrillic
+                // word cut in two is a last resort.
+                if (cut < paraEnd && s[cut] != ' ' && s[cut - 1] != ' ' && !Fonts.IsCjk(s[cut]) && !Fonts.IsCjk(s[cut - 1])) _splitWord = true;
                 var piece = s.AsSpan(start, cut - start).TrimEnd(' ');
                 Add(ref count, start, piece.Length, Fonts.Measure(font, piece, px));
                 start = cut;
@@ -469,7 +476,8 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         while (lo < hi)
         {
             int mid = (lo + hi + 1) / 2;
-            if (Fits(t, Layout(font, t.text, mid, maxWidth), mid, box)) lo = mid;
+            // A size that only fits by cutting a word in two does not fit: a smaller one keeps it whole.
+            if (Fits(t, Layout(font, t.text, mid, maxWidth), mid, box) && !_splitWord) lo = mid;
             else hi = mid - 1;
         }
         _autoSizes[t] = (t.text, box, lo);
