@@ -59,8 +59,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         public Look look;
         public Instance instance;
         public float depth;
-        // Flat marks on the ground (puddles) go first, lowest first, in steps of DecalStep.
-        public int decalLayer;
+        // Ground marks (puddles) first, then slices of depth farthest first; within one, parts in the
+        // order their mesh lists them.
+        public int group, part;
         public uint texture;
     }
 
@@ -72,20 +73,21 @@ public sealed unsafe class WorldRenderer : IDisposable
         public int first, count;
     }
 
-    // Ground marks before everything else that is blended, lower before higher (what lies on top is
-    // drawn last), each layer grouped by mesh and texture; the rest farthest first.
+    // Blended parts go back to front by slices of depth: flat marks on the ground (puddles) first, then
+    // each DepthSlice farthest first. Inside a slice, parts follow their place in their mesh (a puddle's
+    // highlight and a coin's inset, listed after the splat and the coin, lie on top), then mesh and
+    // texture, so that a crowd's puddles and floating coins take a few calls instead of one each; the
+    // order between different things less than a slice apart does not show once blended.
     private static readonly Comparison<TransparentItem> DrawOrder = static (a, b) =>
     {
-        if (a.decalLayer != b.decalLayer) return a.decalLayer.CompareTo(b.decalLayer);
-        if (a.decalLayer != NotDecal)
-        {
-            if (a.look.mesh != b.look.mesh) return a.look.mesh.CompareTo(b.look.mesh);
-            if (a.texture != b.texture) return a.texture.CompareTo(b.texture);
-        }
+        if (a.group != b.group) return a.group.CompareTo(b.group);
+        if (a.part != b.part) return a.part.CompareTo(b.part);
+        if (a.look.mesh != b.look.mesh) return a.look.mesh.CompareTo(b.look.mesh);
+        if (a.texture != b.texture) return a.texture.CompareTo(b.texture);
         return b.depth.CompareTo(a.depth);
     };
-    private const int NotDecal = int.MaxValue;
-    private const float DecalStep = 0.004f, DecalThickness = 0.02f, DecalReach = 0.5f;
+    private const int GroundMarks = int.MinValue;
+    private const float DepthSlice = 1f, DecalThickness = 0.02f, DecalReach = 0.5f;
     private static readonly Material DefaultMaterial = new(EColor.white, "Default");
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.35f));
     private const int PruneEveryFrames = 300;
@@ -240,7 +242,10 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         _lit.Begin();
         Rlgl.ActiveTextureSlot(0);
+        // Opaque surfaces replace what is behind them: no blending saves a read of every pixel.
+        Rlgl.DisableColorBlend();
         DrawCalls(0, _shadowCalls);
+        Rlgl.EnableColorBlend();
         Flush();
         // Shadows and transparent parts are blended over what is drawn and hide nothing behind them.
         Rlgl.DisableDepthMask();
@@ -286,8 +291,10 @@ public sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
             bool single = mesh.primitive != null;
-            foreach (ref readonly var part in mesh.parts)
+            var parts = mesh.parts;
+            for (int index = 0; index < parts.Length; index++)
             {
+                ref readonly var part = ref parts[index];
                 var m = single ? world : part.localMatrix * world;
                 int meshSlot = MeshFor(part.kind, ref m);
                 if (meshSlot < 0) continue;
@@ -301,7 +308,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                     color = Pack(mat.color),
                     surface = (Pack(mat.emissionColor) & 0x00FFFFFFu) | (mat.unlit ? Unlit : 0u),
                 };
-                if (mat.isTransparent) AddTransparent(part.kind, look, instance);
+                if (mat.isTransparent) AddTransparent(part.kind, index, look, instance);
                 else AddOpaque(look, instance);
             }
             if (r.castShadow) AddShadow(wb);
@@ -373,7 +380,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         return batch;
     }
 
-    private void AddTransparent(PrimitiveType kind, in Look look, in Instance instance)
+    private void AddTransparent(PrimitiveType kind, int index, in Look look, in Instance instance)
     {
         if ((instance.color >> 24) == 0) return;
         if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparentCount * 2);
@@ -383,8 +390,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         t.texture = TextureOf(look.texture);
         t.depth = Vector3.Dot(instance.transform.Translation - _eye, _forward);
         var b = Mesh.TransformBounds(Mesh.PrimitiveBounds(kind), instance.transform);
-        float lift = b.center.Y - groundHeight;
-        t.decalLayer = b.extents.Y < DecalThickness && MathF.Abs(lift) < DecalReach ? (int)MathF.Round(lift / DecalStep) : NotDecal;
+        bool mark = b.extents.Y < DecalThickness && MathF.Abs(b.center.Y - groundHeight) < DecalReach;
+        t.group = mark ? GroundMarks : -(int)MathF.Floor(Math.Clamp(t.depth, -1e6f, 1e6f) / DepthSlice);
+        t.part = index;
     }
 
     private void AddShadow(in Bounds b)
@@ -407,12 +415,17 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         _instanceCount = 0;
         _callCount = 0;
-        foreach (var b in _batches)
+        // Boxes and planes (the ground, walls) after the rest: most of what they cover is then already
+        // drawn nearer, and the depth test skips those pixels.
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (b.count == 0) continue;
-            var call = BeginCall(b.look.mesh, TextureOf(b.look.texture), b.look.offset, b.look.scale);
-            Append(b.items.AsSpan(0, b.count));
-            EndCall(call);
+            foreach (var b in _batches)
+            {
+                if (b.count == 0 || IsFlatSided(b.look.mesh) != (pass == 1)) continue;
+                var call = BeginCall(b.look.mesh, TextureOf(b.look.texture), b.look.offset, b.look.scale);
+                Append(b.items.AsSpan(0, b.count));
+                EndCall(call);
+            }
         }
 
         _shadowCalls = _callCount;
@@ -490,6 +503,9 @@ public sealed unsafe class WorldRenderer : IDisposable
             EndCall(call);
         }
     }
+
+    private static bool IsFlatSided(int mesh) =>
+        mesh == PrimitiveMeshes.Slot(PrimitiveType.Cube, 0) || mesh == PrimitiveMeshes.Slot(PrimitiveType.Plane, 0);
 
     private int BeginCall(int mesh, uint texture, Vector2 offset, Vector2 scale)
     {
