@@ -143,8 +143,8 @@ public static class DisplayerBuilder
 
         var text = RectTransform.Create("tPrice", holder.transform);
         // From the coin to the pill's round end: "1,500" stands clear of both, a longer price shrinks.
-        text.sizeDelta = new Vector2(162f, 90f);
-        text.anchoredPosition = new Vector2(31f, 0f);
+        text.sizeDelta = new Vector2(150f, 90f);
+        text.anchoredPosition = new Vector2(28f, 0f);
         var t = text.sceneObject.AddComponent<Text>();
         t.fontSize = 52;
         t.bold = true;

@@ -267,7 +267,7 @@ public static class CoinMenusContent
         var pill = MenuWidgets.Pill(card.transform, name, new Vector2(0.5f, 0.5f), new Vector2(880f, 150f), new Vector2(0f, -170f), color,
             new Color(color.r * 0.65f, color.g * 0.65f, color.b * 0.65f, 1f));
         var t = MenuWidgets.Label(pill.transform, "tHint", "", 60, Color.white, 6f);
-        t.rectTransform.sizeDelta = new Vector2(840f, 130f);
+        t.rectTransform.sizeDelta = new Vector2(800f, 130f);
         MenuWidgets.Translate(t, key, gains);
         return pill.sceneObject;
     }

@@ -62,8 +62,8 @@ public static class GameMenuContent
         flow.tNumParts.rectTransform.anchoredPosition = new Vector2(100f, 0f);
         var of = Label(counter.transform, "tOfParts", "/3", 56, new Color(1f, 1f, 1f, 0.8f), 0f);
         of.alignment = TextAnchor.MiddleLeft;
-        of.rectTransform.sizeDelta = new Vector2(90f, 100f);
-        of.rectTransform.anchoredPosition = new Vector2(187f, 0f);
+        of.rectTransform.sizeDelta = new Vector2(70f, 100f);
+        of.rectTransform.anchoredPosition = new Vector2(175f, 0f);
 
         var bar = Node(rt.transform, "ProgressBar", top, new Vector2(820f, 80f), new Vector2(0f, HudLayout.Row2));
         Paint(Node(bar.transform, "Rim", new Vector2(0.5f, 0.5f), new Vector2(840f, 100f), new Vector2(0f, -4f)), new Color(0f, 0f, 0f, 0.45f), Rounded("BarRim", 50f));
@@ -73,8 +73,7 @@ public static class GameMenuContent
         fillImage.type = ImageType.Filled;
         fillImage.fillMethod = FillMethod.Horizontal;
         fillImage.fillAmount = 0f;
-        var pct = Translate(Label(bar.transform, "tProgress", "", 56, Color.white, 5f), ProgressBar.PERCENT, 0);
-        pct.rectTransform.Stretch();
+        var pct = InPill(Translate(Label(bar.transform, "tProgress", "", 56, Color.white, 5f), ProgressBar.PERCENT, 0));
         bar.sceneObject.SetActive(false);
         menu.progressBar = bar.sceneObject;
         menu.progressFill = fillImage;
@@ -90,8 +89,8 @@ public static class GameMenuContent
         var bonus = Pill(rt.transform, "BonusCoins", HudLayout.TopRight, new Vector2(220f, 110f), new Vector2(-HudLayout.SideMargin - 110f, HudLayout.Row3), Gold, GoldDark);
         Coin(bonus.transform, "Coin", new Vector2(0f, 0.5f), 80f, new Vector2(62f, 4f));
         var x2 = Label(bonus.transform, "tBonus", "DOUBLE_COINS", 64, Color.white, 6f);
-        x2.rectTransform.sizeDelta = new Vector2(120f, 100f);
-        x2.rectTransform.anchoredPosition = new Vector2(40f, 0f);
+        x2.rectTransform.sizeDelta = new Vector2(100f, 100f);
+        x2.rectTransform.anchoredPosition = new Vector2(35f, 0f);
         bonus.sceneObject.SetActive(false);
         menu.bonusCoins = bonus.sceneObject;
 

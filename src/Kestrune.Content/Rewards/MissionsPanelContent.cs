@@ -73,7 +73,7 @@ public static class MissionsPanelContent
         slider.interactable = false;
         slot.slider = slider;
         slot.tSlider = Label(bar.transform, "tSlider", "0 / 0", 46, Color.white, 5f);
-        slot.tSlider.rectTransform.Stretch();
+        InPill(slot.tSlider);
 
         var coin = Coin(rt.transform, "Coin", new Vector2(1f, 1f), 70f, new Vector2(-300f, -62f));
         // A deep gold-brown: the palette's dark gold is too light for text on the white card.
@@ -81,7 +81,7 @@ public static class MissionsPanelContent
         slot.tAmout.alignment = TextAnchor.MiddleLeft;
         slot.tAmout.rectTransform.anchorMin = slot.tAmout.rectTransform.anchorMax = new Vector2(1f, 1f);
         slot.tAmout.rectTransform.pivot = new Vector2(0f, 0.5f);
-        slot.tAmout.rectTransform.sizeDelta = new Vector2(240f, 80f);
+        slot.tAmout.rectTransform.sizeDelta = new Vector2(215f, 80f);
         slot.tAmout.rectTransform.anchoredPosition = new Vector2(-250f, -62f);
         _ = coin;
 

@@ -92,7 +92,8 @@ public static class RewardsContent
         var b = ChunkyButton(parent, name, "", new Vector2(side, 1f), new Vector2(190f, 190f), new Vector2(side == 0f ? 145f : -145f, -400f), face, rim, Ink);
         var caption = Label(b.transform.Find("Face")!, "tLabel", label, 40, Color.white, 6f);
         caption.rectTransform.anchoredPosition = new Vector2(0f, -62f);
-        caption.rectTransform.sizeDelta = new Vector2(200f, 60f);
+        // Low on the face, where its round corners bite: a longer word shrinks instead of running past them.
+        caption.rectTransform.sizeDelta = new Vector2(150f, 60f);
         return b;
     }
 

@@ -82,7 +82,9 @@ public static class RunesPanelContent
         Paint(Node(icon.transform, "Play", new Vector2(0.5f, 0.5f), new Vector2(64f), Vector2.Zero), Color.white, RewardIcons.Play);
         handler.shopIcon = icon.transform;
         var buyLabel = Label(buyFace, "tLabel", "UNLOCK", 64, Ink, 0f);
-        buyLabel.rectTransform.anchoredPosition = new Vector2(40f, 0f);
+        // From the icon to the face's right corner.
+        buyLabel.rectTransform.sizeDelta = new Vector2(380f, 130f);
+        buyLabel.rectTransform.anchoredPosition = new Vector2(60f, 0f);
         handler.bBuyInShop.sceneObject.SetActive(false);
 
         var content = Node(card.transform, "Content", new Vector2(0.5f, 0f), new Vector2(960f, 500f), new Vector2(0f, 530f));
@@ -132,6 +134,6 @@ public static class RunesPanelContent
         // Its percentage under it, so the inventory reads at a glance.
         var pct = Translate(Label(rt.transform, "tPercent", "", 44, Color.white, 5f), "RUNE_PERCENT", def.percent);
         pct.rectTransform.anchoredPosition = new Vector2(0f, -RUNE_SIZE * 0.5f - 4f);
-        pct.rectTransform.sizeDelta = new Vector2(RUNE_SIZE, 60f);
+        pct.rectTransform.sizeDelta = new Vector2(RUNE_SIZE - 30f, 60f);
     }
 }

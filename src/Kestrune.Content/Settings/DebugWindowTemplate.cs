@@ -51,7 +51,7 @@ public static class DebugWindowTemplate
         d.abDropdown.itemHeight = 120f;
         d.abDropdown.itemFontSize = 56;
         var caption = Label(ddRt.transform, "Caption", "", 60, Ink, 0f);
-        caption.rectTransform.Stretch();
+        Inside(caption);
         d.abDropdown.captionText = caption;
         Label(ab.transform, "Warning", "DEBUG_AB_WARNING", 40, new Color(1f, 0.6f, 0.5f, 1f), 0f)
             .rectTransform.anchoredPosition = new Vector2(0f, -80f);
@@ -65,6 +65,13 @@ public static class DebugWindowTemplate
 
         rt.sceneObject.SetActive(false);
         return d;
+    }
+
+    // Over the whole field, less a margin at each end so typed text stays off its rounded sides.
+    private static void Inside(Text t)
+    {
+        t.rectTransform.Stretch();
+        t.rectTransform.sizeDelta = new Vector2(-40f, 0f);
     }
 
     private static RectTransform Page(RectTransform parent, string name, string title, float height, bool backdrop = false)
@@ -88,9 +95,9 @@ public static class DebugWindowTemplate
         var rt = Node(card.transform, name, Centre, new Vector2(760f, 140f), position);
         var face = Paint(rt, Field, Rounded(name + "Face", 30f), raycast: true);
         var text = Label(rt.transform, "Text", "", 64, Ink, 0f);
-        text.rectTransform.Stretch();
+        Inside(text);
         var hint = Label(rt.transform, "Placeholder", placeholder, 56, new Color(0.6f, 0.6f, 0.65f, 1f), 0f);
-        hint.rectTransform.Stretch();
+        Inside(hint);
         hint.bold = false;
         var field = rt.sceneObject.AddComponent<InputField>();
         field.targetGraphic = face;

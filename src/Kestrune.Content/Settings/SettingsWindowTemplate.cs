@@ -187,7 +187,7 @@ public static class SettingsWindowTemplate
         name.alignment = TextAnchor.MiddleLeft;
         name.rectTransform.anchorMin = name.rectTransform.anchorMax = new Vector2(0f, 0.5f);
         name.rectTransform.pivot = new Vector2(0f, 0.5f);
-        name.rectTransform.sizeDelta = new Vector2(240f, 100f);
+        name.rectTransform.sizeDelta = new Vector2(220f, 100f);
         name.rectTransform.anchoredPosition = new Vector2(195f, 0f);
         var selector = b.sceneObject.AddComponent<LangSelector>();
         selector.bLang = b;

@@ -133,6 +133,7 @@ public class FloatingGui : KRBehaviour
         if ((uint)amount >= (uint)CoinTexts.Length) return Format(amount);
         return CoinTexts[amount] ??= Format(amount);
 
-        static string Format(int n) => "+ " + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Grouped in the language's separators from four digits on, like the balance it adds to.
+        static string Format(int n) => "+ " + (n >= 1000 ? CurrencyCounter.Grouped(n) : n.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }
