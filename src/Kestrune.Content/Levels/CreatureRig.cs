@@ -78,8 +78,7 @@ public sealed class CreatureRig : AnimationRig
 
         if (_body != null && !_body.destroyed)
         {
-            _body.localPosition = _bodyRestPos + new Vector3(0f, lift, 0f);
-            _body.localRotation = _bodyRestRot * Rotations.AboutZ(wave * rock * _blend);
+            _body.SetLocalPositionAndRotation(_bodyRestPos + new Vector3(0f, lift, 0f), _bodyRestRot * Rotations.AboutZ(wave * rock * _blend));
             var wide = 1f + flatten * 0.6f;
             _body.localScale = new Vector3(_bodyRestScale.X * wide, _bodyRestScale.Y * (1f - flatten), _bodyRestScale.Z * wide);
         }
@@ -90,8 +89,7 @@ public sealed class CreatureRig : AnimationRig
     private static void Leg(Transform? leg, Vector3 restPos, Quaternion restRot, float degrees, float up)
     {
         if (leg == null || leg.destroyed) return;
-        leg.localRotation = restRot * Rotations.AboutX(degrees);
-        leg.localPosition = restPos + new Vector3(0f, up, 0f);
+        leg.SetLocalPositionAndRotation(restPos + new Vector3(0f, up, 0f), restRot * Rotations.AboutX(degrees));
     }
 
     public override void ResetPose()

@@ -184,16 +184,32 @@ public sealed class Transform : Component
         set => rotation = FromToRotation(Vector3.UnitY, value);
     }
 
+    /// <summary>Both at once: what setting <see cref="position"/> then <see cref="rotation"/> does, with one change notice.</summary>
     public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
     {
-        position = worldPosition;
-        rotation = worldRotation;
+        bool placed = IsFinite(worldPosition);
+        if (!placed) Log.Error($"Transform '{name}': ignored non-finite position {worldPosition}");
+        var localPos = !placed ? _localPosition : _parent == null ? worldPosition : _parent.InverseTransformPoint(worldPosition);
+        var localRot = _parent == null ? worldRotation : Quaternion.Inverse(_parent.rotation) * worldRotation;
+        SetLocal(placed, localPos, localRot);
     }
 
-    public void SetLocalPositionAndRotation(Vector3 localPos, Quaternion localRot)
+    /// <summary>Both at once: what setting <see cref="localPosition"/> then <see cref="localRotation"/> does, with one change notice.</summary>
+    public void SetLocalPositionAndRotation(Vector3 localPos, Quaternion localRot) => SetLocal(true, localPos, localRot);
+
+    // A moving object tells its children and colliders once, not once per part of its pose.
+    private void SetLocal(bool place, Vector3 localPos, Quaternion localRot)
     {
-        localPosition = localPos;
-        localRotation = localRot;
+        if (place && !IsFinite(localPos))
+        {
+            Log.Error($"Transform '{name}': ignored non-finite local position {localPos}");
+            place = false;
+        }
+        bool turn = float.IsFinite(localRot.X + localRot.Y + localRot.Z + localRot.W);
+        if (!turn) Log.Error($"Transform '{name}': ignored non-finite rotation");
+        if (place) _localPosition = localPos;
+        if (turn) _localRotation = localRot.LengthSquared() > 1e-12f ? Quaternion.Normalize(localRot) : Quaternion.Identity;
+        if (place || turn) MarkDirty();
     }
 
     public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, localToWorldMatrix);

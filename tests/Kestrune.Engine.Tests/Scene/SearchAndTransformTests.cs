@@ -28,14 +28,20 @@ public class SearchAndTransformTests
         Assert.Null(root.transform.Find("a/zz"));
     }
 
+    private static SceneObject Placed(string name, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var o = new SceneObject(name);
+        o.transform.position = position;
+        o.transform.rotation = rotation;
+        o.transform.localScale = scale;
+        return o;
+    }
+
     [Fact]
     public void World_placement_composes_through_parents_and_survives_reparenting()
     {
         _ = new World();
-        var p = new SceneObject("p");
-        p.transform.position = new Vector3(1, 0, 0);
-        p.transform.rotation = Rotations.Euler(0, 90, 0);
-        p.transform.localScale = new Vector3(2, 2, 2);
+        var p = Placed("p", new Vector3(1, 0, 0), Rotations.Euler(0, 90, 0), new Vector3(2, 2, 2));
         var c = new SceneObject("c", p.transform);
         c.transform.localPosition = new Vector3(0, 0, 1);
         // Heading 90 turns +Z toward +X; scale 2 doubles the offset.
@@ -58,6 +64,34 @@ public class SearchAndTransformTests
         c.transform.position = new Vector3(5, 1, 5);
         AssertNear(new Vector3(5, 1, 5), c.transform.position);
         AssertNear(new Vector3(5, 1, 5), p.transform.TransformPoint(p.transform.InverseTransformPoint(new Vector3(5, 1, 5))));
+    }
+
+    [Fact]
+    public void Setting_a_pose_at_once_lands_where_the_two_setters_do_and_drops_only_a_bad_part()
+    {
+        _ = new World();
+        var p = Placed("p", new Vector3(1, 2, 3), Rotations.Euler(10, 70, 0), new Vector3(2, 1, 3));
+        var one = new SceneObject("one", p.transform).transform;
+        var two = new SceneObject("two", p.transform).transform;
+        var at = new Vector3(4, -1, 7);
+        var turn = Rotations.Euler(0, 35, 20);
+        one.SetPositionAndRotation(at, turn);
+        two.position = at;
+        two.rotation = turn;
+        AssertNear(two.position, one.position);
+        Assert.Equal(0f, Rotations.Angle(two.rotation, one.rotation), 3);
+        int version = one.version;
+
+        using var log = Log.Capture();
+        one.SetPositionAndRotation(new Vector3(float.NaN, 0, 0), Quaternion.Identity);
+        AssertNear(at, one.position);
+        Assert.Equal(0f, Rotations.Angle(Quaternion.Identity, one.rotation), 3);
+        var kept = one.localRotation;
+        one.SetLocalPositionAndRotation(Vector3.One, new Quaternion(float.NaN, 0, 0, 1));
+        AssertNear(Vector3.One, one.localPosition);
+        Assert.Equal(kept, one.localRotation);
+        Assert.Equal(2, log.Entries.Count);
+        Assert.Equal(version + 2, one.version); // one change notice per call
     }
 
     [Theory]

@@ -122,19 +122,18 @@ public class Enemy : KRBehaviour
             if (canLookAt) LookAtTarget();
             return;
         }
-        // One read of the pose and one write of each part: a horde runs this for every creature every frame.
+        // One read of the pose and one write of it: a horde runs this for every creature every frame.
         var t = transform;
         var here = t.position;
-        Vector3 ahead;
         var p = target.position;
         float dx = p.X - here.X, dz = p.Z - here.Z, sq = dx * dx + dz * dz;
+        float step = aiSpeed * Time.deltaTime;
         if (!autoForward && sq >= 1e-8f)
         {
-            t.rotation = Rotations.Heading(dx, dz);
-            ahead = new Vector3(dx, 0f, dz) * (1f / MathF.Sqrt(sq));
+            var ahead = new Vector3(dx, 0f, dz) * (1f / MathF.Sqrt(sq));
+            t.SetPositionAndRotation(here + ahead * step, Rotations.Heading(dx, dz));
         }
-        else ahead = t.forward;
-        t.position = here + ahead * (aiSpeed * Time.deltaTime);
+        else t.position = here + t.forward * step;
     }
 
     protected override void OnTriggerEnter(Collider other)
