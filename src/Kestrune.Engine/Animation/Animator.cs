@@ -45,9 +45,10 @@ public class Animator : Behaviour
         public float value;
     }
 
-    // A handful per animator, read by every creature's rig every frame: a short list scanned by name
+    // A handful per animator, read by every creature's rig every frame: a short array scanned by name
     // (the names are literals, so usually the same reference) costs less than hashing the name each time.
-    private List<Parameter> _parameters = [];
+    private Parameter[] _parameters = [];
+    private int _parameterCount;
     private AnimationRig? _rig;
     [NotCopied] private AnimationRig? _instance;
 
@@ -127,9 +128,7 @@ public class Animator : Behaviour
         int i = IndexOf(name);
         if (i >= 0 && _parameters[i].type == AnimatorParameterType.Trigger)
         {
-            var p = _parameters[i];
-            p.value = 0f;
-            _parameters[i] = p;
+            _parameters[i].value = 0f;
         }
     }
 
@@ -139,9 +138,7 @@ public class Animator : Behaviour
         ArgumentNullException.ThrowIfNull(name);
         int i = IndexOf(name);
         if (i < 0 || _parameters[i].value == 0f) return false;
-        var p = _parameters[i];
-        p.value = 0f;
-        _parameters[i] = p;
+        _parameters[i].value = 0f;
         return true;
     }
 
@@ -154,7 +151,7 @@ public class Animator : Behaviour
 
     public bool HasParameter(string name) => name != null && IndexOf(name) >= 0;
 
-    public int parameterCount => _parameters.Count;
+    public int parameterCount => _parameterCount;
 
     private void Set(string name, AnimatorParameterType type, float value)
     {
@@ -162,8 +159,13 @@ public class Animator : Behaviour
         // Bool, int and float share one float of storage; setting another kind converts the parameter.
         var p = new Parameter { name = name, type = type, value = value };
         int i = IndexOf(name);
-        if (i >= 0) _parameters[i] = p;
-        else _parameters.Add(p);
+        if (i >= 0)
+        {
+            _parameters[i] = p;
+            return;
+        }
+        if (_parameterCount == _parameters.Length) Array.Resize(ref _parameters, Math.Max(4, _parameterCount * 2));
+        _parameters[_parameterCount++] = p;
     }
 
     private float Get(string name)
@@ -177,10 +179,9 @@ public class Animator : Behaviour
     {
         ArgumentNullException.ThrowIfNull(name);
         var list = _parameters;
-        for (int i = 0; i < list.Count; i++)
-            if (ReferenceEquals(list[i].name, name)) return i;
-        for (int i = 0; i < list.Count; i++)
-            if (string.Equals(list[i].name, name, StringComparison.Ordinal)) return i;
+        // string.Equals tries the reference first.
+        for (int i = 0; i < _parameterCount; i++)
+            if (string.Equals(list[i].name, name)) return i;
         return -1;
     }
 

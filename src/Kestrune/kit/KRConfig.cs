@@ -134,7 +134,7 @@ public sealed class KRConfig
                 }
                 try
                 {
-                    var value = element.Deserialize(member.Type, Options);
+                    var value = element.Deserialize(KRConfigJson.Default.GetTypeInfo(member.Type)!);
                     // null only where the record itself starts empty (an unset id), never for lists or switches.
                     if (value == null && member.Get(Initial) != null)
                         throw new JsonException("null");
@@ -210,3 +210,11 @@ public sealed class KRConfig
 
     private static string Short(string s) => s.Length <= 24 ? s : s[..21] + "...";
 }
+
+/// <summary>
+/// The record's JSON shapes, generated when the game is built: start-up reads the configuration
+/// without building them by reflection (which took a good part of the kit's boot).
+/// </summary>
+[JsonSourceGenerationOptions(IncludeFields = true, UseStringEnumConverter = true)]
+[JsonSerializable(typeof(KRConfig))]
+internal sealed partial class KRConfigJson : JsonSerializerContext;
