@@ -203,8 +203,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         _forward = forward;
         _near = near;
         _ortho = ortho;
-        _pixelsPerUnit = ortho ? height / (2f * MathF.Max(orthoSize, 1e-3f))
-            : height / (2f * MathF.Tan(Math.Clamp(fov, 0.01f, 179f) * 0.5f * MathF.PI / 180f));
+        // Sizes on screen in the framebuffer's own pixels, which a high-DPI window has more of.
+        float pixelsHigh = MathF.Max(height, Raylib.GetRenderHeight());
+        _pixelsPerUnit = ortho ? pixelsHigh / (2f * MathF.Max(orthoSize, 1e-3f))
+            : pixelsHigh / (2f * MathF.Tan(Math.Clamp(fov, 0.01f, 179f) * 0.5f * MathF.PI / 180f));
 
         Collect(registry, frustum);
         BuildCalls(registry, frustum, Vector3.Transform(Vector3.UnitX, rot), up);
