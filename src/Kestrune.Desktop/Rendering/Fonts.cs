@@ -70,25 +70,36 @@ internal sealed unsafe class Fonts : IDisposable
         Build(texts, language);
     }
 
+    // The faces are rasterised at once on worker threads (the font reader and the atlas packer only
+    // touch the memory they are given); the atlases then go to the GPU here, on the window's thread.
     private void Build(IEnumerable<string> texts, string language)
     {
         _built = true;
         var (main, cjk) = Codepoints(texts);
-        (_regular, _ownRegular) = Load(RegularPath, main);
-        (_bold, _ownBold) = Load(BoldPath, main);
+        var regular = Task.Run(() => RasteriseFile(RegularPath, main));
+        var bold = Task.Run(() => RasteriseFile(BoldPath, main));
+        Task<Raster>? cjkRegular = null, cjkBold = null;
+        bool cjkFound = cjk.Length > 0 && File.Exists(CjkRegularPath);
+        if (cjkFound)
+        {
+            var region = CjkRegion(language);
+            cjkRegular = Task.Run(() => RasteriseCollection(CjkRegularPath, region, cjk));
+            cjkBold = Task.Run(() => RasteriseCollection(CjkBoldPath, region, cjk));
+        }
+        (_regular, _ownRegular) = Upload(regular.Result, Raylib.GetFontDefault());
+        (_bold, _ownBold) = Upload(bold.Result, Raylib.GetFontDefault());
         if (!_ownBold && _ownRegular) _bold = _regular;
         if (!_ownRegular) Log.Warning($"Font {RegularPath} not found: text uses Raylib's built-in font");
         _ownCjkRegular = _ownCjkBold = false;
         if (cjk.Length == 0) return;
-        if (!File.Exists(CjkRegularPath))
+        if (!cjkFound)
         {
             if (!_warnedCjk) Log.Warning($"Font {CjkRegularPath} not found (Debian: fonts-noto-cjk): Japanese, Korean and Chinese cannot be drawn, and those languages are listed by their English names");
             _warnedCjk = true;
             return;
         }
-        var region = CjkRegion(language);
-        (_cjkRegular, _ownCjkRegular) = LoadCollection(CjkRegularPath, region, cjk);
-        (_cjkBold, _ownCjkBold) = LoadCollection(CjkBoldPath, region, cjk);
+        (_cjkRegular, _ownCjkRegular) = Upload(cjkRegular!.Result, default);
+        (_cjkBold, _ownCjkBold) = Upload(cjkBold!.Result, default);
     }
 
     /// <summary>Whether a character can be drawn with the fonts on this machine (the CJK face may be missing).</summary>
@@ -100,17 +111,66 @@ internal sealed unsafe class Fonts : IDisposable
     public static bool IsCjk(int cp) =>
         cp is >= 0x1100 and <= 0x11FF or >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF;
 
-    private static (Font, bool) Load(string path, int[] codepoints)
+    // Raylib's spacing around each glyph in the atlas, as its own loader uses.
+    private const int GlyphPadding = 4;
+
+    /// <summary>A face's glyphs and atlas image, made off the window's thread and waiting for the upload.</summary>
+    private readonly struct Raster(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, int count)
     {
-        if (!File.Exists(path)) return (Raylib.GetFontDefault(), false);
-        var f = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-        return Finish(f);
+        public readonly GlyphInfo* glyphs = glyphs;
+        public readonly Rectangle* recs = recs;
+        public readonly Raylib_cs.Image atlas = atlas;
+        public readonly int count = count;
     }
 
-    private static (Font, bool) Finish(Font f)
+    private static Raster Rasterise(byte* data, int length, int[] codepoints)
     {
-        if (!Raylib.IsFontValid(f) || f.GlyphCount == 0) return (Raylib.GetFontDefault(), false);
-        Raylib.GenTextureMipmaps(ref f.Texture);
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(data, length, AtlasSize, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null) return default;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
+            // The smaller levels are made here too: the CPU renderer's first mipmap generation on the
+            // GPU side compiles a blit shader, which alone held the first frame for 100 ms.
+            Raylib.ImageMipmaps(&atlas);
+            return new Raster(glyphs, recs, atlas, codepoints.Length);
+        }
+    }
+
+    private static Raster RasteriseFile(string path, int[] codepoints)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (IOException)
+        {
+            return default;
+        }
+        fixed (byte* data = bytes) return Rasterise(data, bytes.Length, codepoints);
+    }
+
+    // On the window's thread: the atlas and its mipmaps become a texture and the glyphs a font.
+    private static (Font, bool) Upload(Raster r, Font fallback)
+    {
+        if (r.glyphs == null) return (fallback, false);
+        var f = new Font
+        {
+            BaseSize = AtlasSize,
+            GlyphCount = r.count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = r.glyphs,
+            Recs = r.recs,
+            Texture = Raylib.LoadTextureFromImage(r.atlas),
+        };
+        Raylib.UnloadImage(r.atlas);
+        if (!Raylib.IsFontValid(f))
+        {
+            Raylib.UnloadFont(f);
+            return (fallback, false);
+        }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         return (f, true);
     }
@@ -126,23 +186,21 @@ internal sealed unsafe class Fonts : IDisposable
     // The collection is mapped copy-on-write rather than read: the font reader touches only the tables
     // and the glyphs it rasterises, so the 20 MB file costs a few pages of memory, and nothing is kept
     // once the atlas is made (a language change maps it again).
-    private static (Font, bool) LoadCollection(string path, string region, int[] codepoints)
+    private static Raster RasteriseCollection(string path, string region, int[] codepoints)
     {
         try
         {
             using var file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.CopyOnWrite);
             using var view = file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.CopyOnWrite);
             long length = new FileInfo(path).Length;
-            if (length > int.MaxValue) return (default, false);
+            if (length > int.MaxValue) return default;
             byte* start = null;
             view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
             try
             {
                 var data = start + view.PointerOffset;
-                if (!CutOutFace(new Span<byte>(data, (int)length), region)) return (default, false);
-                fixed (byte* type = ".otf\0"u8)
-                fixed (int* cps = codepoints)
-                    return Finish(Raylib.LoadFontFromMemory((sbyte*)type, data, (int)length, AtlasSize, cps, codepoints.Length));
+                if (!CutOutFace(new Span<byte>(data, (int)length), region)) return default;
+                return Rasterise(data, (int)length, codepoints);
             }
             finally
             {
@@ -151,7 +209,7 @@ internal sealed unsafe class Fonts : IDisposable
         }
         catch (IOException)
         {
-            return (default, false);
+            return default;
         }
     }
 
