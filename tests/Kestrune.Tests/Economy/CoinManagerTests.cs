@@ -71,15 +71,13 @@ public class CoinManagerTests
 
         coins.AddCoins(2000);
         f.Step(3);
-        // Counting numbers are grouped like the settled one.
-        var mid = int.Parse(text.text, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture);
+        var mid = int.Parse(text.text, System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(mid, 41, 2039);
-        Assert.True(mid < 1000 || text.text.Contains(','), text.text);
 
         // A payment during the count turns it round toward the newest balance.
         coins.PayCoins(1040);
         f.StepSeconds(coins.timeAnimCounter);
-        Assert.Equal("1,000", text.text);
+        Assert.Equal("1000", text.text);
 
         // A count writes a new number at most twenty times a second (each is a new string), and its
         // end shows the balance.
@@ -91,6 +89,6 @@ public class CoinManagerTests
             if (text.text != shown[^1]) shown.Add(text.text);
         }
         Assert.InRange(shown.Count - 1, 3, (int)(coins.timeAnimCounter / CurrencyCounter.COUNT_STEP) + 2);
-        Assert.Equal("4,000", shown[^1]);
+        Assert.Equal("4000", shown[^1]);
     }
 }

@@ -16,7 +16,7 @@ public partial class CoinManager : KRBehaviour
     /// <summary>The cached balance; read it freely, change it only through <see cref="AddCoins"/> and <see cref="PayCoins"/>.</summary>
     public int playerCoins;
 
-    /// <summary>Shows the balance, grouped in the language's separators ("12,345", "12 345") like every price.</summary>
+    /// <summary>Shows the balance as a plain number.</summary>
     public StyledText? tCoins;
 
     /// <summary>Pulsed when the balance grows (the coin icon of the display); optional.</summary>
@@ -34,8 +34,6 @@ public partial class CoinManager : KRBehaviour
     [NotCopied] private Action? _finishCount;
     // Real time of the last number a count wrote.
     [NotCopied] private float _countWritten = float.NegativeInfinity;
-    // The language whose separators the shown number has; a switch rewrites it.
-    [NotCopied] private int _shownLanguage = -1;
 
     protected override void Awake()
     {
@@ -88,7 +86,7 @@ public partial class CoinManager : KRBehaviour
         if (coins == _target)
         {
             // A count stopped from outside would otherwise leave a stale number on screen.
-            if ((_shown != coins || _shownLanguage != LanguageVersion()) && (_count == null || !_count.IsActive())) Show(coins);
+            if (_shown != coins && (_count == null || !_count.IsActive())) Show(coins);
             return;
         }
         var grew = coins > _target;
@@ -126,12 +124,8 @@ public partial class CoinManager : KRBehaviour
 
     private void Show(int value)
     {
-        var language = LanguageVersion();
-        if (_shown == value && _shownLanguage == language && tCoins!.text.Length > 0) return;
+        if (_shown == value && tCoins!.text.Length > 0) return;
         _shown = value;
-        _shownLanguage = language;
-        tCoins!.text = CurrencyCounter.Grouped(value);
+        tCoins!.text = CurrencyCounter.Plain(value);
     }
-
-    private int LanguageVersion() => krManager?.i18nManager?.languageVersion ?? 0;
 }
