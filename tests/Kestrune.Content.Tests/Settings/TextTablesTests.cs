@@ -122,7 +122,7 @@ public partial class TextTablesTests
         {
             var i18n = kit.i18nManager!;
             var balance = game.player!.coinManager!.tCoins!;
-            Assert.Equal("12,345", balance.text);
+            Assert.Equal("12345", balance.text);
             var en = i18n.resources.GetStrings("EN")!;
             var ru = i18n.resources.GetStrings("RU")!;
             var w = kit.settingManager!.settingsWindow!;
@@ -135,8 +135,8 @@ public partial class TextTablesTests
             var home = (MenuHome)game.menuHome!;
             Assert.Equal("ИГРАТЬ", MenuWidgets.LabelOf(home.bPlay!)!.text);
             Assert.Equal("УРОВЕНЬ 1", home.tLevel!.text);
-            // The balance is grouped like every price, and in the new language's separator.
-            Assert.Equal("12\u00a0345", balance.text);
+            // The top-bar balance is a plain number in every language.
+            Assert.Equal("12345", balance.text);
             var buy = world.FindObjectOfType<PopUpBuy>(true)!;
             Assert.Contains("НОВАЯ ДЕТАЛЬ", buy.GetComponentsInChildren<Text>(true).Select(t => t.text));
             var missions = world.FindObjectOfType<MenuMission>(true)!;
