@@ -83,8 +83,8 @@ public static class RunesPanelContent
         handler.shopIcon = icon.transform;
         var buyLabel = Label(buyFace, "tLabel", "UNLOCK", 64, Ink, 0f);
         // From the icon to the face's right corner.
-        buyLabel.rectTransform.sizeDelta = new Vector2(380f, 130f);
-        buyLabel.rectTransform.anchoredPosition = new Vector2(60f, 0f);
+        buyLabel.rectTransform.sizeDelta = new Vector2(350f, 130f);
+        buyLabel.rectTransform.anchoredPosition = new Vector2(75f, 0f);
         handler.bBuyInShop.sceneObject.SetActive(false);
 
         var content = Node(card.transform, "Content", new Vector2(0.5f, 0f), new Vector2(960f, 500f), new Vector2(0f, 530f));
