@@ -70,24 +70,24 @@ internal sealed unsafe class Fonts : IDisposable
         Build(texts, language);
     }
 
-    // The faces are rasterised at once on worker threads (the font reader and the atlas packer only
-    // touch the memory they are given); the atlases then go to the GPU here, on the window's thread.
+    // Each face is rasterised, packed and mipmapped on the CPU, then uploaded. Worker threads cut
+    // 10 ms off the first frame but kept 3 MB more resident (their malloc arenas), so it runs here.
     private void Build(IEnumerable<string> texts, string language)
     {
         _built = true;
         var (main, cjk) = Codepoints(texts);
-        var regular = Task.Run(() => RasteriseFile(RegularPath, main));
-        var bold = Task.Run(() => RasteriseFile(BoldPath, main));
-        Task<Raster>? cjkRegular = null, cjkBold = null;
+        var regular = RasteriseFile(RegularPath, main);
+        var bold = RasteriseFile(BoldPath, main);
+        Raster cjkRegular = default, cjkBold = default;
         bool cjkFound = cjk.Length > 0 && File.Exists(CjkRegularPath);
         if (cjkFound)
         {
             var region = CjkRegion(language);
-            cjkRegular = Task.Run(() => RasteriseCollection(CjkRegularPath, region, cjk));
-            cjkBold = Task.Run(() => RasteriseCollection(CjkBoldPath, region, cjk));
+            cjkRegular = RasteriseCollection(CjkRegularPath, region, cjk);
+            cjkBold = RasteriseCollection(CjkBoldPath, region, cjk);
         }
-        (_regular, _ownRegular) = Upload(regular.Result, Raylib.GetFontDefault());
-        (_bold, _ownBold) = Upload(bold.Result, Raylib.GetFontDefault());
+        (_regular, _ownRegular) = Upload(regular, Raylib.GetFontDefault());
+        (_bold, _ownBold) = Upload(bold, Raylib.GetFontDefault());
         if (!_ownBold && _ownRegular) _bold = _regular;
         if (!_ownRegular) Log.Warning($"Font {RegularPath} not found: text uses Raylib's built-in font");
         _ownCjkRegular = _ownCjkBold = false;
@@ -98,8 +98,8 @@ internal sealed unsafe class Fonts : IDisposable
             _warnedCjk = true;
             return;
         }
-        (_cjkRegular, _ownCjkRegular) = Upload(cjkRegular!.Result, default);
-        (_cjkBold, _ownCjkBold) = Upload(cjkBold!.Result, default);
+        (_cjkRegular, _ownCjkRegular) = Upload(cjkRegular, default);
+        (_cjkBold, _ownCjkBold) = Upload(cjkBold, default);
     }
 
     /// <summary>Whether a character can be drawn with the fonts on this machine (the CJK face may be missing).</summary>
@@ -114,7 +114,7 @@ internal sealed unsafe class Fonts : IDisposable
     // Raylib's spacing around each glyph in the atlas, as its own loader uses.
     private const int GlyphPadding = 4;
 
-    /// <summary>A face's glyphs and atlas image, made off the window's thread and waiting for the upload.</summary>
+    /// <summary>A face's glyphs and atlas image with its mipmaps, waiting for the upload.</summary>
     private readonly struct Raster(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, int count)
     {
         public readonly GlyphInfo* glyphs = glyphs;
@@ -134,6 +134,12 @@ internal sealed unsafe class Fonts : IDisposable
             // The smaller levels are made here too: the CPU renderer's first mipmap generation on the
             // GPU side compiles a blit shader, which alone held the first frame for 100 ms.
             Raylib.ImageMipmaps(&atlas);
+            // Drawing reads the atlas only: the glyphs' own bitmaps go now rather than with the font.
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
             return new Raster(glyphs, recs, atlas, codepoints.Length);
         }
     }
