@@ -12,7 +12,7 @@ namespace Kestrune.Engine;
 /// are redirected to their copies, references outside keep their target; lists, arrays, dictionaries and
 /// plain records are copied element by element with the same rule; shared assets are kept; delegates
 /// and events start empty; engine bookkeeping (<see cref="NotCopiedAttribute"/>) is reset.
-/// The plan for each type is computed once and cached.
+/// The plan for each type is computed once and cached; its field access is compiled once the type is copied often.
 /// </summary>
 internal static class ObjectCopier
 {
@@ -31,7 +31,21 @@ internal static class ObjectCopier
     }
 
     private static readonly ConcurrentDictionary<Type, Kind> Kinds = new();
-    private static readonly ConcurrentDictionary<Type, FieldPlan[]> Plans = new();
+    private static readonly ConcurrentDictionary<Type, TypePlan> Plans = new();
+
+    // A type's fields are copied by reflection until it has been copied this often; then its field
+    // access is compiled. Most types are copied once or twice at start-up, where compiling every
+    // field cost more than it could ever save.
+    private const int CompileAfter = 8;
+
+    /// <summary>A type's field plans; <see cref="fields"/> is swapped whole when it is compiled, so
+    /// a copy on another thread reads either plan, never a half-built one.</summary>
+    private sealed class TypePlan(FieldPlan[] fields)
+    {
+        public volatile FieldPlan[] fields = fields;
+        public int copies;
+        public volatile bool compiled;
+    }
 
     /// <summary>How one field is copied: a compiled direct copy for plain values, else get, map and set.</summary>
     private sealed class FieldPlan
@@ -84,7 +98,10 @@ internal static class ObjectCopier
 
     private static void CopyFields(object from, object to, Dictionary<object, object> map)
     {
-        foreach (var p in PlanOf(from.GetType()))
+        var type = from.GetType();
+        var plan = PlanOf(type);
+        if (!plan.compiled && Interlocked.Increment(ref plan.copies) >= CompileAfter) CompilePlan(type, plan);
+        foreach (var p in plan.fields)
         {
             if (p.direct != null)
             {
@@ -101,7 +118,7 @@ internal static class ObjectCopier
         }
     }
 
-    private static FieldPlan[] PlanOf(Type type) => Plans.GetOrAdd(type, static t =>
+    private static TypePlan PlanOf(Type type) => Plans.GetOrAdd(type, static t =>
     {
         var list = new List<FieldPlan>();
         for (var x = t; x != null && x != typeof(object); x = x.BaseType)
@@ -109,11 +126,38 @@ internal static class ObjectCopier
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (f.IsDefined(typeof(NotCopiedAttribute), false)) continue;
-                list.Add(typeof(Delegate).IsAssignableFrom(f.FieldType) ? ClearPlan(t, f) : Compile(t, f));
+                // Until compiled, a plan with no delegates copies through reflection by the same rule.
+                var plan = new FieldPlan { field = f };
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) plan.direct = (_, dst) => f.SetValue(dst, null);
+                list.Add(plan);
             }
         }
-        return [.. list];
+        return new TypePlan([.. list]);
     });
+
+    /// <summary>The type's plans with compiled field access, compiling them now if need be.</summary>
+    private static FieldPlan[] CompiledPlanOf(Type type)
+    {
+        var plan = PlanOf(type);
+        if (!plan.compiled) CompilePlan(type, plan);
+        return plan.fields;
+    }
+
+    private static void CompilePlan(Type type, TypePlan plan)
+    {
+        lock (plan)
+        {
+            if (plan.compiled) return;
+            var compiled = new FieldPlan[plan.fields.Length];
+            for (int i = 0; i < compiled.Length; i++)
+            {
+                var f = plan.fields[i].field;
+                compiled[i] = typeof(Delegate).IsAssignableFrom(f.FieldType) ? ClearPlan(type, f) : Compile(type, f);
+            }
+            plan.fields = compiled;
+            plan.compiled = true;
+        }
+    }
 
     private static readonly ConcurrentDictionary<Type, Func<object>> Constructors = new();
 
@@ -126,7 +170,9 @@ internal static class ObjectCopier
     {
         var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         if (ctor == null) return () => RuntimeHelpers.GetUninitializedObject(t);
-        return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
+        // The runtime caches what it needs to run a parameterless constructor: about as fast as a
+        // compiled call, without compiling one per type at start-up.
+        return () => Activator.CreateInstance(t, nonPublic: true)!;
     })();
 
     /// <summary>Delegates and events start empty in the copy, whatever the constructor put there.</summary>
@@ -306,7 +352,7 @@ internal static class ObjectCopier
     {
         var list = new List<Action<object, object>>();
         var pristine = Pristine.GetOrAdd(t, NewInstance);
-        foreach (var p in PlanOf(t))
+        foreach (var p in CompiledPlanOf(t))
         {
             var f = p.field;
             if (typeof(Delegate).IsAssignableFrom(f.FieldType) || f.DeclaringType == typeof(Behaviour)) continue;

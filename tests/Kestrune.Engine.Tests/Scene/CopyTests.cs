@@ -62,6 +62,13 @@ public class CopyTests
     {
         var (template, dock, bullet) = BuildTemplate();
         var w = new World();
+        // The first copies of a type go through reflection, later ones through compiled field
+        // access: every copy must come out the same.
+        for (int n = 0; n < 12; n++) CheckCopy(template, dock, bullet, w);
+    }
+
+    private static void CheckCopy(SceneObject template, SceneObject dock, SceneObject bullet, World w)
+    {
         var copy = SceneObject.Instantiate(template, new Vector3(10, 0, 0), Quaternion.Identity);
         var orig = template.GetComponentInChildren<Turret>(true)!;
         var t = copy.GetComponentInChildren<Turret>()!;
