@@ -75,13 +75,13 @@ public static class HordeFrames
         Console.WriteLine($"horde frames: {frames} after {warm} warm-up, {startEnemies} enemies ({map.allEnemies.Count} left), {turrets} turrets firing, " +
             $"{CountObjects(world)} objects at the end, fixed 1/60 s, state {game.state}{(args.Contains("--warm") ? ", code warmed by a first run" : "")}");
         stats.Print();
-        if (Environment.GetEnvironmentVariable("HORDE_GCINFO") != null)
-        {
-            var gi = GC.GetGCMemoryInfo(GCKind.Any);
-            Console.WriteLine($"last gc: gen {gi.Generation}, promoted {gi.PromotedBytes / 1024} KB, heap {gi.HeapSizeBytes / 1024} KB, pause {gi.PauseDurations[0].TotalMilliseconds:0.0} ms, pinned {gi.PinnedObjectsCount}, compacted {gi.Compacted}");
-        }
-        if (timesFile != null) File.WriteAllLines(timesFile, stats.times.Select(t => t.ToString("R", CultureInfo.InvariantCulture)));
         Console.WriteLine($"collections while measured: gen0 {gen0}, gen1 {gen1}, gen2 {gen2}");
+        if (gen0 + gen1 + gen2 > 0)
+        {
+            // What the last one kept, and how long it held the frame.
+            var gc = GC.GetGCMemoryInfo(GCKind.Any);
+            Console.WriteLine($"  the last: gen{gc.Generation}, {gc.PromotedBytes / 1024} KB promoted, {gc.PauseDurations[0].TotalMilliseconds:0.0} ms pause, heap {gc.HeapSizeBytes / 1024} KB");
+        }
         // `--slowest N`: the N slowest frames, to tell a collection from a burst of game work.
         foreach (var (ms, frame, gcs) in slow.OrderByDescending(x => x.Ms).Take(slowest))
             Console.WriteLine($"  frame {frame}: {ms:0.000} ms{(gcs > 0 ? $", {gcs} collection(s)" : "")}");
