@@ -81,6 +81,10 @@ public class DuelTests
         Assert.Equal(d.chosen.pseudo, d.ai.tOpponentPseudo!.text);
         Assert.Same(d.chosen.flag, d.ai.iOpponentFlag!.sprite);
         Assert.True(d.RunUntil(() => !screen.sceneObject.activeSelf, 3.5f), "the versus screen did not hide");
+        // The doors open on the duel's crafting ground, the in-game screen up, not back on Home.
+        Assert.Equal(Game.States.Playing, d.game.state);
+        Assert.True(d.game.menuGame!.sceneObject.activeSelf);
+        Assert.False(d.game.menuHome!.sceneObject.activeSelf);
         d.player = d.world.FindObjectOfType<Player>()!;
         return d;
     }

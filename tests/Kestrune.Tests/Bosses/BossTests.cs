@@ -279,6 +279,41 @@ public class BossTests
         Assert.Equal(1, f.data.GetMissionProgress("BossesDefeated"));
     }
 
+    [Theory]
+    [InlineData(typeof(Boss))]
+    [InlineData(typeof(Boss2))]
+    public void The_level_bar_shows_the_health_taken_off_the_boss_and_a_minions_death_never_takes_it_back(Type kind)
+    {
+        using var f = new EnemyFixture();
+        var boss = kind == typeof(Boss) ? (Enemy)ListedBoss<Boss>(f, new Vector3(0f, 0f, 40f)) : ListedBoss<Boss2>(f, new Vector3(0f, 0f, 40f));
+        f.map.isBossMap = true;
+        Activate(f);
+        f.Steps(2);
+        var bar = f.hud.levelProgress!;
+
+        boss.TakeDamage(4f);
+        f.Steps(30);
+        Assert.Equal(0.4f, bar.value, 3);
+
+        // Minions come and die in waves; none of them is on the map's list.
+        for (var i = 0; i < 3; i++)
+        {
+            var minion = SceneObject.Instantiate(MinionTemplate(), new Vector3(i, 0f, 20f), Quaternion.Identity, f.enemies);
+            minion.SetActive(true);
+            f.Steps(1);
+            minion.GetComponent<Enemy>()!.TakeDamage(10f);
+            f.Steps(30);
+            Assert.Equal(0.4f, bar.value, 3);
+        }
+
+        boss.TakeDamage(3f);
+        f.Steps(30);
+        Assert.Equal(0.7f, bar.value, 3);
+        boss.TakeDamage(3f);
+        f.Steps(30);
+        Assert.Equal((1f, Game.States.Win), (bar.value, f.game.state));
+    }
+
     // ------------------------------------------------------------------ the orb
 
     [Fact]

@@ -198,6 +198,8 @@ public class VersusScreensTests
         Run(f.world, 0.15f);
         Assert.True(map.isDuelMap);
         Assert.False(menu.sceneObject.activeSelf);
+        // Behind the doors the level starts: they open on the duel, not on Home.
+        Assert.Equal(Game.States.Playing, f.game.state);
         Assert.Equal(700f, versus.blueSide!.localPosition.Y, 1f);
         Assert.Equal(50f, f.targeting.range);
         Assert.Empty(map.allEnemies);
@@ -221,6 +223,8 @@ public class VersusScreensTests
         Assert.False(versus.blueSide.sceneObject.activeSelf);
         Assert.Same(versus, flow.versusMenu);
         Assert.Equal(chosen.pseudo, versus.GetOpponentPseudo());
+        Assert.Equal(Game.States.Playing, f.game.state);
+        Assert.True(map.isDuelMap);
     }
 
     [Fact]

@@ -252,14 +252,15 @@ public class Enemy : KRBehaviour
     }
 
     // Only a listed enemy moves the bar and can win: a spawned minion was never on the list, so its
-    // death changes nothing there, even when the list is already empty.
+    // death changes nothing there, even when the list is already empty. (On a boss level the bar shows
+    // the boss's health; a minion's death read as "none of one killed" would throw it back to 0 %.)
     private void LeaveMap()
     {
         var map = game?.map;
         if (map == null || map.destroyed) return;
-        var listed = map.allEnemies.Remove(this);
+        if (!map.allEnemies.Remove(this)) return;
         EnemyLinks.UpdateProgressBar(game, map.enemiesCount, map.allEnemies.Count);
-        if (!listed || map.allEnemies.Count != 0) return;
+        if (map.allEnemies.Count != 0) return;
         var tank = player?.dockManager?.theTank;
         if (tank != null && !tank.destroyed) tank.DeActivate();
         game!.Win(isBoss ? Game.LevelEnd.Boss : Game.LevelEnd.LastEnemy);

@@ -7,7 +7,8 @@ namespace Kestrune;
 
 /// <summary>
 /// The versus screen: the player ("You") against the chosen opponent. Its two halves close like doors
-/// over the level, the duel is set up behind them, and they open again on the duel.
+/// over the level, the duel is set up behind them and the level starts, and they open again on the
+/// duel's crafting ground, where the player builds the tank as in every level.
 /// </summary>
 /// <remarks>Timeline from <see cref="SetVersusMenu"/>: doors closed at 1 s (duel set up), open again at 4 s, then hidden.</remarks>
 public class VersusMenu : KRBehaviour
@@ -92,6 +93,7 @@ public class VersusMenu : KRBehaviour
     {
         VersusLinks.HideDuelMenu(game);
         VersusLinks.SetUpDuel(game);
+        VersusLinks.StartDuel(game);
         separator?.ScaleTo(SeparatorHidden, SEPARATOR_OUT).SetEase(Ease.Linear).SetDelay(CLOSED_HOLD);
         if (blueSide != null && blueOpen != null) blueSide.MoveTo(blueOpen.position, DOOR_DURATION).SetEase(Ease.Linear).SetDelay(CLOSED_HOLD);
         if (redSide != null && redOpen != null) redSide.MoveTo(redOpen.position, DOOR_DURATION).SetEase(Ease.Linear).SetDelay(CLOSED_HOLD).OnComplete(DoorsOpened);
@@ -155,6 +157,17 @@ internal static class VersusLinks
         map.SetUpDuelMode();
         var waypoints = Waypoints(game);
         if (waypoints != null && map.bossSpawnPoint != null) waypoints.CentreOn(map.bossSpawnPoint.position);
+    }
+
+    /// <summary>
+    /// Behind the closed doors the home screen gives way to the level, as its play button would (the
+    /// challenge already had its interstitial): the doors open on the duel, not back on Home.
+    /// </summary>
+    public static void StartDuel(Game? game)
+    {
+        var map = game?.map;
+        if (game == null || game.destroyed || map == null || map.destroyed || !map.isDuelMap) return;
+        if (game.state == Game.States.Home) game.state = Game.States.Playing;
     }
 
     /// <summary>The level flow's waypoint picker.</summary>
