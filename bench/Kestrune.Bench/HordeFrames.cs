@@ -18,14 +18,18 @@ public static class HordeFrames
 {
     public static int Run(string[] args)
     {
-        int enemies = 400, frames = 1200, warm = 120, slowest = 0;
+        int enemies = 400, frames = 1200, warm = 120, slowest = 0, runs = 1;
+        string? timesFile = null;
         for (int i = 0; i + 1 < args.Length; i++)
         {
+            if (args[i] == "--runs") runs = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            if (args[i] == "--frame-times") timesFile = args[i + 1];
             if (args[i] == "--enemies") enemies = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             if (args[i] == "--frames") frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             if (args[i] == "--warmup") warm = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             if (args[i] == "--slowest") slowest = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
         }
+        if (runs > 1) return RunMany(args, runs);
         // --warm plays the same level once on another thread first (the content's state is per thread),
         // so the measured frames run compiled code rather than the runtime's first, unoptimised tier.
         if (args.Contains("--warm"))
@@ -71,10 +75,69 @@ public static class HordeFrames
         Console.WriteLine($"horde frames: {frames} after {warm} warm-up, {startEnemies} enemies ({map.allEnemies.Count} left), {turrets} turrets firing, " +
             $"{CountObjects(world)} objects at the end, fixed 1/60 s, state {game.state}{(args.Contains("--warm") ? ", code warmed by a first run" : "")}");
         stats.Print();
+        if (timesFile != null) File.WriteAllLines(timesFile, stats.times.Select(t => t.ToString("R", CultureInfo.InvariantCulture)));
         Console.WriteLine($"collections while measured: gen0 {gen0}, gen1 {gen1}, gen2 {gen2}");
+        if (gen0 + gen1 + gen2 > 0)
+        {
+            // What the last one kept, and how long it held the frame.
+            var gc = GC.GetGCMemoryInfo(GCKind.Any);
+            Console.WriteLine($"  the last: gen{gc.Generation}, {gc.PromotedBytes / 1024} KB promoted, {gc.PauseDurations[0].TotalMilliseconds:0.0} ms pause, heap {gc.HeapSizeBytes / 1024} KB");
+        }
         // `--slowest N`: the N slowest frames, to tell a collection from a burst of game work.
         foreach (var (ms, frame, gcs) in slow.OrderByDescending(x => x.Ms).Take(slowest))
             Console.WriteLine($"  frame {frame}: {ms:0.000} ms{(gcs > 0 ? $", {gcs} collection(s)" : "")}");
+        return 0;
+    }
+
+    /// <summary>
+    /// `--runs K`: the level played K times, each in a process of its own (so each is a first play),
+    /// one after another. The host's speed drifts by up to twofold from second to second, so beside
+    /// each run and the median run it prints the frame-wise best: the runs do identical work frame by
+    /// frame, and the fastest time each frame took is its cost with the host's noise taken out.
+    /// </summary>
+    private static int RunMany(string[] args, int runs)
+    {
+        var childArgs = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] is "--runs" or "--frame-times" or "--slowest") { i++; continue; }
+            childArgs.Add(args[i]);
+        }
+        var series = new List<double[]>();
+        for (int r = 0; r < runs; r++)
+        {
+            var file = Path.Combine(Path.GetTempPath(), $"kestrune-horde-{Environment.ProcessId}-{r}.txt");
+            var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true };
+            // Under `dotnet`, the host needs the bench's own assembly first; an apphost runs it directly.
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(HordeFrames).Assembly.Location);
+            start.ArgumentList.Add("horde");
+            foreach (var a in childArgs) start.ArgumentList.Add(a);
+            start.ArgumentList.Add("--frame-times");
+            start.ArgumentList.Add(file);
+            using var child = Process.Start(start)!;
+            var output = child.StandardOutput.ReadToEnd();
+            child.WaitForExit();
+            if (child.ExitCode != 0 || !File.Exists(file))
+            {
+                Console.Error.Write(output);
+                Console.Error.WriteLine($"run {r + 1} failed (exit code {child.ExitCode})");
+                return 1;
+            }
+            if (r == 0) Console.WriteLine(output.Split('\n')[0]);
+            var times = File.ReadAllLines(file).Select(l => double.Parse(l, CultureInfo.InvariantCulture)).ToArray();
+            File.Delete(file);
+            series.Add(times);
+            var one = FrameStats.Summary(times);
+            Console.WriteLine($"  run {r + 1}: mean {one.Mean:0.000} ms, p99 {one.P99:0.000} ms, max {one.Max:0.000} ms");
+        }
+        var byMean = series.Select(FrameStats.Summary).OrderBy(s => s.Mean).ToList();
+        var median = byMean[byMean.Count / 2];
+        Console.WriteLine($"median run of {runs}: mean {median.Mean:0.000} ms, p99 {median.P99:0.000} ms, max {median.Max:0.000} ms");
+        int n = series.Min(t => t.Length);
+        var best = new double[n];
+        for (int f = 0; f < n; f++) best[f] = series.Min(t => t[f]);
+        var b = FrameStats.Summary(best);
+        Console.WriteLine($"frame-wise best of {runs}: mean {b.Mean:0.000} ms, p99 {b.P99:0.000} ms, max {b.Max:0.000} ms");
         return 0;
     }
 

@@ -47,7 +47,7 @@ public static class EconomyContent
 
         // Level with the menus' top bar (the level pill in the middle, settings top left), in the
         // corner between the pill and the screen edge.
-        var coinsRt = Counter(root, "CoinDisplay", coinSprite, new Vector2(-30f, -160f), new Vector2(330f, 140f), 76, out var coinIcon, out var coinText);
+        var coinsRt = Counter(root, "CoinDisplay", coinSprite, Menus.HudLayout.CoinPillPosition, Menus.HudLayout.CoinPillSize, 76, out var coinIcon, out var coinText);
         var coins = coinsRt.sceneObject.AddComponent<CoinManager>();
         coins.tCoins = coinText;
         coins.coinIcon = coinIcon.transform;
@@ -125,7 +125,8 @@ public static class EconomyContent
         var textRt = RectTransform.Create("tBalance", rt.transform);
         textRt.anchorMin = new Vector2(0f, 0f);
         textRt.anchorMax = new Vector2(1f, 1f);
-        textRt.offsetMin = new Vector2(size.Y * 0.94f, 0f);
+        // The number starts just past the coin: the pill's width goes to the digits.
+        textRt.offsetMin = new Vector2(size.Y * 0.88f, 0f);
         textRt.offsetMax = new Vector2(-size.Y * 0.16f, 0f);
         text = textRt.sceneObject.AddComponent<StyledText>();
         text.text = "";
@@ -136,7 +137,8 @@ public static class EconomyContent
         text.autoSizeMin = fontSize / 2;
         text.bold = true;
         text.wrap = false;
-        text.alignment = TextAnchor.MiddleRight;
+        // Centred between the coin and the round end: a short balance does not leave the pill's middle empty.
+        text.alignment = TextAnchor.MiddleCenter;
         text.color = Color.white;
         text.outlineColor = Outline;
         text.outlineWidth = 5f;

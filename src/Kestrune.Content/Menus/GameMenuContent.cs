@@ -46,7 +46,7 @@ public static class GameMenuContent
         arrow.rectTransform.Stretch();
         arrow.rectTransform.anchoredPosition = new Vector2(-6f, 0f);
 
-        var levelPill = Pill(rt.transform, "LevelPill", top, new Vector2(520f, 150f), new Vector2(0f, HudLayout.Row1), Night.WithAlpha(0.75f), new Color(0f, 0f, 0f, 0.35f));
+        var levelPill = Pill(rt.transform, "LevelPill", top, HudLayout.TitlePillSize, HudLayout.TitlePillPosition, Night.WithAlpha(0.75f), new Color(0f, 0f, 0f, 0.35f));
         menu.tLevel = InPill(Label(levelPill.transform, "tLevel", "", 84, Color.white, 0f));
 
         // Parts mounted: the level flow writes the count.

@@ -27,7 +27,7 @@ public static class HomeMenuContent
         var gear = Node(face, "Gear", new Vector2(0.5f, 0.5f), new Vector2(120f, 120f), Vector2.Zero);
         Gear(gear.transform, 120f, Color.white, Blue);
 
-        var levelPill = Pill(rt.transform, "LevelPill", Top, new Vector2(520f, 150f), new Vector2(0f, -160f), Night.WithAlpha(0.75f), new Color(0f, 0f, 0f, 0.35f));
+        var levelPill = Pill(rt.transform, "LevelPill", Top, HudLayout.TitlePillSize, HudLayout.TitlePillPosition, Night.WithAlpha(0.75f), new Color(0f, 0f, 0f, 0.35f));
         menu.tLevel = InPill(Label(levelPill.transform, "tLevel", "", 84, Color.white, 0f));
 
         var boss = Pill(rt.transform, "BossBadge", Top, new Vector2(460f, 120f), new Vector2(0f, -330f), Red, RedDark);

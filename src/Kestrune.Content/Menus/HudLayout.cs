@@ -36,6 +36,16 @@ public static class HudLayout
     /// <summary>Where the side columns start, below row 3 and a gap.</summary>
     public const float ColumnTop = Row3 - Row3Height * 0.5f - 50f;
 
+    /// <summary>
+    /// Row 1's middle pill (the level, a screen's title) and the coin balance at the right: the balance
+    /// is wide enough for seven digits at a size that reads, so the pill sits a little left of centre,
+    /// midway between the left button (its right edge 240 units in) and the balance.
+    /// </summary>
+    public static readonly Vector2 TitlePillSize = new(480f, 150f), TitlePillPosition = new(-115f, Row1);
+
+    /// <summary>The coin balance's pill, from the window's top right corner.</summary>
+    public static readonly Vector2 CoinPillSize = new(440f, 140f), CoinPillPosition = new(-30f, Row1);
+
     /// <summary>Gap between a panel and the window's side.</summary>
     public const float SideMargin = 36f;
 

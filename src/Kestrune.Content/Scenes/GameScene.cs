@@ -90,6 +90,12 @@ public static class GameScene
         var labelLayout = labels.sceneObject.AddComponent<WorldLabelLayout>();
         HudLayout.CollectPanels(canvas, labels, labelLayout.blockers);
         labelLayout.bottomInset = TestAdOverlay.BANNER_HEIGHT;
+        // Price tags of neighbouring displayers crowd on a narrow or wide window: the farther one steps
+        // aside by up to a tag's height rather than vanishing.
+        labelLayout.nudge = 110f;
+        labelLayout.gap = 14f;
+        // The portrait reference shape: on a wider window the world is drawn smaller, and so are the tags.
+        labelLayout.referenceHeight = 2688f;
         if (flow.interactionSlider is { } timer)
         {
             if (timer.GetComponent<WorldAnchor>() is { } anchor) labelLayout.pinned.Add(anchor);

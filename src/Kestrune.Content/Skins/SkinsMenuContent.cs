@@ -48,7 +48,7 @@ public static class SkinsMenuContent
             Blue, BlueDark, Color.white);
         House(manager.bHome.transform.Find("Face")!);
 
-        var title = Pill(rt.transform, "TitlePill", new Vector2(0.5f, 1f), new Vector2(520f, 150f), new Vector2(0f, -160f), Night, new Color(0f, 0f, 0f, 0.35f));
+        var title = Pill(rt.transform, "TitlePill", new Vector2(0.5f, 1f), HudLayout.TitlePillSize, HudLayout.TitlePillPosition, Night, new Color(0f, 0f, 0f, 0.35f));
         InPill(Label(title.transform, "tTitle", "SKINS", 84, Color.white, 0f));
 
         var sheet = Node(rt.transform, "Sheet", new Vector2(0.5f, 0f), new Vector2(1248f, SheetHeight), new Vector2(0f, SheetHeight / 2f));

@@ -55,7 +55,20 @@ public sealed class WorldAnchor : Behaviour
         _group.blocksRaycasts = false;
     }
 
-    protected internal override void LateUpdate() => Place();
+    /// <summary>The layout that places this label (set when the layout gathers it), or null: it places itself.</summary>
+    internal WorldLabelLayout? layout;
+
+    /// <summary>The widget's rect.</summary>
+    public RectTransform? rectTransform => _rect;
+
+    // A label of a layout is placed by it, after it has weighed all of them: placing it here as well
+    // would be a second projection a frame, and for a label made after the layout it would undo the
+    // layout's move.
+    protected internal override void LateUpdate()
+    {
+        if (layout is { destroyed: false, isActiveAndEnabled: true } l && transform.parent == l.transform) return;
+        Place();
+    }
 
     /// <summary>Moves the widget now (LateUpdate does it every frame).</summary>
     public void Place()

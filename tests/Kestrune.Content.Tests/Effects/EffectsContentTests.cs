@@ -190,6 +190,43 @@ public class EffectsContentTests
         Assert.Equal(0f, gui.canvasGroup!.alpha);
     }
 
+    [Theory]
+    // A horde's row (kills a creature apart), a loose row, and kills far apart.
+    [InlineData(0.6f)]
+    [InlineData(1.2f)]
+    [InlineData(4f)]
+    public void Numbers_of_kills_side_by_side_never_print_into_each_other(float spacing)
+    {
+        using var b = new Booted();
+        var guis = new List<FloatingGui>();
+        for (var i = 0; i < 7; i++)
+        {
+            var kill = new SceneObject("Kill" + i);
+            kill.transform.position = new Vector3((i - 3) * spacing, 0f, 10f);
+            b.vfx.CreateFloatingGui(kill.transform, 5, 0.5f, 3);
+            guis.Add(b.game.trash!.GetComponentsInChildren<FloatingGui>(true).Single(g => !guis.Contains(g)));
+        }
+        for (var frame = 0; frame < 60; frame++)
+        {
+            b.world.Step(1f / 60f);
+            var shown = guis.Where(g => g.shown).ToList();
+            for (var i = 0; i < shown.Count; i++)
+                for (var j = i + 1; j < shown.Count; j++)
+                    Assert.False(shown[i].footprint.Overlaps(shown[j].footprint), $"frame {frame}: {shown[i].footprint} and {shown[j].footprint}");
+        }
+        Assert.True(guis[0].shown);
+        // Far apart, every number shows; a hidden one shows nothing at all.
+        if (spacing >= 4f) Assert.All(guis, g => Assert.True(g.shown));
+        Assert.All(guis.Where(g => !g.shown), g => Assert.Equal(Vector3.Zero, g.tCoinCount!.rectTransform.transform.localScale));
+        // Once they are gone, the next kill's number shows again.
+        b.Step(1.6f);
+        var late = new SceneObject("Late");
+        late.transform.position = new Vector3(0f, 0f, 10f);
+        b.vfx.CreateFloatingGui(late.transform, 5, 0.5f, 3);
+        b.world.Step(1f / 60f);
+        Assert.All(b.game.trash!.GetComponentsInChildren<FloatingGui>(false), g => Assert.True(g.shown));
+    }
+
     [Fact]
     public void The_main_theme_starts_at_home_and_runs_on_across_levels()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestrune.Engine;
 using Kestrune.Plinth;
 
@@ -13,9 +14,10 @@ public class HudOverlapTests
 
     public static readonly TheoryData<int, int> Sizes = new() { { 450, 975 }, { 390, 844 }, { 600, 900 } };
 
-    private static (World world, Game game) Boot(int width, int height, int level = 1, int coins = 0)
+    private static (World world, Game game) Boot(int width, int height, int level = 1, int coins = 0, bool column = false)
     {
-        var world = new World { screenWidth = width, screenHeight = height };
+        // The app shows a window wider than 9:16 with the interface in a centred column of that shape.
+        var world = new World { screenWidth = width, screenHeight = height, canvasMaxAspect = column ? 9f / 16f : 0f };
         var store = new MemoryStore();
         if (level != 1) store.SetInt("LEVEL1", level);
         store.SetInt("PLAYERCOINS1", coins);
@@ -120,6 +122,62 @@ public class HudOverlapTests
             if (dx > 1f && dy > 1f) clashes.Add($"{panels[i].name} {a} × {panels[j].name} {b}");
         }
         Assert.True(clashes.Count == 0, $"{screen} at {world.screenWidth}×{world.screenHeight}:\n" + string.Join("\n", clashes));
+    }
+
+    public static readonly TheoryData<int, int> SizesAndWide = new() { { 450, 975 }, { 390, 844 }, { 600, 900 }, { 1280, 720 } };
+
+    // The price tags shown: each locked displayer's tag over the crafting ground.
+    private static List<(string name, Rect rect)> PriceTags(World world) =>
+        [.. world.FindObjectsOfType<Displayer>()
+            .Where(d => d.priceHolder is { activeInHierarchy: true } h && h.GetComponent<CanvasGroup>()!.alpha > 0f)
+            .Select(d => (d.label, d.priceHolder!.GetComponent<RectTransform>()!.GetScreenRect()))];
+
+    [Theory]
+    [MemberData(nameof(SizesAndWide))]
+    public void Price_tags_show_apart_at_home_and_while_the_figure_walks_the_ground(int width, int height)
+    {
+        var (world, game) = Boot(width, height, column: true);
+        try
+        {
+            var locked = world.FindObjectsOfType<Displayer>().Count(d => d.priceHolder is { activeSelf: true });
+            void Check(string when)
+            {
+                var tags = PriceTags(world);
+                for (var i = 0; i < tags.Count; i++)
+                    for (var j = i + 1; j < tags.Count; j++)
+                        Assert.False(tags[i].rect.Overlaps(tags[j].rect), $"{when} at {width}×{height}: {tags[i].name} {tags[i].rect} × {tags[j].name} {tags[j].rect}");
+                if (when == "home") Assert.Equal(locked, tags.Count);
+            }
+            Check("home");
+            (game.menuHome as MenuHome)!.bPlay!.onClick.Invoke();
+            Settle(world, 0.5f);
+            var player = world.FindObjectOfType<Player>()!;
+            // Along the middle of the ground, from the door side to the back, between the two arcs.
+            for (var z = 0; z < 6; z++)
+            {
+                player.transform.position = new Vector3(0f, 0f, 4f - 1.5f * z);
+                Settle(world, 0.4f);
+                Check($"figure at z {player.transform.position.Z:0.#}");
+            }
+        }
+        finally { world.Clear(); }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_coin_balance_has_room_for_seven_digits_at_three_quarters_of_its_size(int width, int height)
+    {
+        var (world, game) = Boot(width, height, coins: 1234567);
+        try
+        {
+            var balance = world.FindObjectOfType<CoinManager>()!.tCoins!;
+            Assert.Equal("1234567", balance.text);
+            // A bold digit is 0.7 of the size wide.
+            Assert.True(balance.rectTransform.rect.width >= 7 * 0.7f * balance.fontSize * 0.75f, $"box {balance.rectTransform.rect}");
+            AssertNoOverlap(world, "home with a seven-digit balance");
+            _ = game;
+        }
+        finally { world.Clear(); }
     }
 
     [Theory]

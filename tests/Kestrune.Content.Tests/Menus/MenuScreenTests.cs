@@ -38,8 +38,13 @@ public class MenuScreenTests
             foreach (var g in Drawn(home))
                 Assert.False(g.GetScreenRect().Overlaps(band), $"{g.name} under {g.transform.parent?.name} covers the middle at {g.GetScreenRect()}");
 
+            // The level's pill stands midway between the settings button and the coin balance.
             var level = home.tLevel!.rectTransform.GetScreenRect();
-            Assert.Equal(225f, level.center.X, 1f);
+            var pill = home.tLevel.rectTransform.parentRect!.GetScreenRect();
+            var settings = home.bSetting!.rectTransform.GetScreenRect();
+            var balance = world.FindObjectOfType<CoinManager>()!.GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.Equal(pill.xMin - settings.xMax, balance.xMin - pill.xMax, 1f);
+            Assert.InRange(pill.xMin - settings.xMax, 5f, 20f);
             Assert.True(level.yMax < 975f * 0.12f, $"the level sits at {level}");
             Assert.Equal("LEVEL 1", home.tLevel.text);
 

@@ -8,7 +8,8 @@ namespace Kestrune;
 /// A floating coin number: "+ amount" next to a spinning coin, rising and fading out. The object and
 /// its coin live in the world; the text is a screen-space label on the object's own overlay canvas,
 /// placed every frame where the object projects and sized with its distance and scale, so it reads
-/// as if it floated in the world.
+/// as if it floated in the world. Numbers of kills side by side would print into each other ("+ 5+ 5+ 5",
+/// read as "5+"): a number that would cover one already showing stays hidden, coin and all.
 /// </summary>
 public class FloatingGui : KRBehaviour
 {
@@ -37,6 +38,17 @@ public class FloatingGui : KRBehaviour
     [NotCopied] private int _running;
     // The label's overlay canvas, found on first placing; it is part of this object, so it stays.
     [NotCopied] private Canvas? _canvas;
+    // Where the coin and the text cover the window (pixels, y down), as last placed.
+    [NotCopied] private Rect _footprint;
+    // 0 until first placed after FloatGui; then shown (1) among the numbers others keep clear of, or hidden (2).
+    [NotCopied] private int _placing;
+    [NotCopied] private VfxManager? _numbers;
+
+    /// <summary>False when the number would have covered another one and stays hidden.</summary>
+    public bool shown => _placing != 2;
+
+    /// <summary>Where the coin and the number cover the window, in pixels (y down), as last placed.</summary>
+    public Rect footprint => _footprint;
 
     protected override void Awake()
     {
@@ -50,6 +62,7 @@ public class FloatingGui : KRBehaviour
     {
         if (tCoinCount != null) tCoinCount.text = CoinText(amount);
         _running = 1;
+        _placing = 0;
         if (canvasGroup != null)
         {
             _running++;
@@ -63,9 +76,22 @@ public class FloatingGui : KRBehaviour
     {
         if (destroyed) return;
         _finished = true;
+        Leave();
         if (canvasGroup != null) canvasGroup.sceneObject.SetActive(false);
         if (coin != null) coin.sceneObject.SetActive(false);
         Done();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        Leave();
+    }
+
+    private void Leave()
+    {
+        if (_placing == 1) _numbers?.shownNumbers.Remove(this);
+        _numbers = null;
     }
 
     // Risen and faded: back to the pool (the next number reuses it) rather than lingering, invisible, in
@@ -73,6 +99,7 @@ public class FloatingGui : KRBehaviour
     private void Done()
     {
         if (destroyed || --_running > 0) return;
+        Leave();
         if (canvasGroup != null) canvasGroup.sceneObject.SetActive(false);
         if (coin != null) coin.sceneObject.SetActive(false);
         ObjectPool.Release(sceneObject);
@@ -123,6 +150,45 @@ public class FloatingGui : KRBehaviour
         var k = pixelHeight / scale / DesignFontSize;
         label.anchoredPosition = canvas.ScreenToCanvas(new Vector2(s0.X, s0.Y));
         label.transform.localScale = new Vector3(k, k, 1f);
+        _footprint = Footprint(cam, new Vector2(s0.X, s0.Y), pixelHeight);
+        if (_placing == 0) Claim();
+    }
+
+    // The coin's left edge to the text's end, one text height tall. The text's width is reckoned from
+    // the bold face's advances (the engine has no font), which is close enough to keep numbers apart.
+    private Rect Footprint(Camera cam, Vector2 textLeft, float pixelHeight)
+    {
+        var text = tCoinCount!.text;
+        float em = 0f;
+        foreach (var c in text) em += c switch { '+' => 0.84f, ' ' => 0.35f, >= '0' and <= '9' => 0.7f, ',' or '.' => 0.38f, _ => 0.75f };
+        var left = textLeft.X;
+        if (coin != null && coin.sceneObject.activeSelf)
+        {
+            // Pixels per world unit at the number's depth, from the text's own height.
+            var perUnit = pixelHeight / MathF.Max(1e-4f, textWorldHeight * transform.lossyScale.Y);
+            var c = cam.WorldToScreenPoint(coin.position);
+            left = MathF.Min(left, c.X - 0.4f * transform.lossyScale.X * perUnit);
+        }
+        return Rect.MinMaxRect(left, textLeft.Y - pixelHeight * 0.5f, textLeft.X + em * pixelHeight, textLeft.Y + pixelHeight * 0.5f);
+    }
+
+    // Shown unless it would cover a number already showing; the rise keeps their places apart after that.
+    private void Claim()
+    {
+        _numbers = game?.vfxManager;
+        var others = _numbers?.shownNumbers;
+        if (others != null)
+            foreach (var o in others)
+                if (!ReferenceEquals(o, this) && o.footprint.Overlaps(_footprint))
+                {
+                    _placing = 2;
+                    _finished = true;
+                    if (tCoinCount != null) tCoinCount.rectTransform.transform.localScale = Vector3.Zero;
+                    if (coin != null) coin.sceneObject.SetActive(false);
+                    return;
+                }
+        _placing = 1;
+        others?.Add(this);
     }
 
     // "+ 5" and the like: every kill shows one of a few amounts, so each text is made once.

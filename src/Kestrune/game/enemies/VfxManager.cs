@@ -17,6 +17,9 @@ public class VfxManager : KRBehaviour
     public SpriteDictionary[] sprites = [];
     public ColorDictionary[] colors = [];
 
+    /// <summary>The floating numbers on screen now: a new one that would print over one of them stays hidden.</summary>
+    [NotCopied] internal readonly List<FloatingGui> shownNumbers = new(64);
+
     // Reused by the tinting walks so that a kill splash allocates nothing but its copy.
     private readonly List<ParticleSystem> _systems = new(8);
 
