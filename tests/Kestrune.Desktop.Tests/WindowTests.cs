@@ -67,15 +67,7 @@ public sealed partial class WindowTests
             sleep 0.5
             wait $app
             """;
-        var run = AppProcess.RunScriptUnderXvfb(Script, new Dictionary<string, string?>
-        {
-            ["APP_DLL"] = AppProcess.DesktopDll,
-            ["DATA_DIR"] = dir,
-        });
-
-        var logPath = Path.Combine(dir, "kestrune.log");
-        var log = File.Exists(logPath) ? File.ReadAllText(logPath) : "";
-        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stdout}\n{run.stderr}\n{log}");
+        var log = RunScript(Script, dir);
         Assert.Contains("TestScene: button clicked 1", log);
         Assert.DoesNotContain("TestScene: button clicked 2", log);
         Assert.Contains("TestScene: stick right", log);
@@ -108,7 +100,17 @@ public sealed partial class WindowTests
             sleep 1
             wait $app
             """;
-        var run = AppProcess.RunScriptUnderXvfb(Script, new Dictionary<string, string?>
+        var log = RunScript(Script, dir);
+        // Polish and Turkish letters come in one alphabet, the Cyrillic ones in another: two rebuilds.
+        var rebuilds = Regex.Matches(log, @"Glyph atlas rebuilt for letters a text on screen uses \((\d+) beyond");
+        Assert.True(rebuilds.Count is >= 1 and <= 3, log);
+        Assert.True(int.Parse(rebuilds[^1].Groups[1].Value, CultureInfo.InvariantCulture) >= 128 + 96, log);
+    }
+
+    // Runs an xdotool script against the app under Xvfb; the app's log, once it has exited cleanly.
+    private static string RunScript(string script, string dir)
+    {
+        var run = AppProcess.RunScriptUnderXvfb(script, new Dictionary<string, string?>
         {
             ["APP_DLL"] = AppProcess.DesktopDll,
             ["DATA_DIR"] = dir,
@@ -116,10 +118,7 @@ public sealed partial class WindowTests
         var logPath = Path.Combine(dir, "kestrune.log");
         var log = File.Exists(logPath) ? File.ReadAllText(logPath) : "";
         Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stdout}\n{run.stderr}\n{log}");
-        // Polish and Turkish letters come in one alphabet, the Cyrillic ones in another: two rebuilds.
-        var rebuilds = Regex.Matches(log, @"Glyph atlas rebuilt for letters a text on screen uses \((\d+) beyond");
-        Assert.True(rebuilds.Count is >= 1 and <= 3, log);
-        Assert.True(int.Parse(rebuilds[^1].Groups[1].Value, CultureInfo.InvariantCulture) >= 128 + 96, log);
+        return log;
     }
 
     [Fact]
