@@ -34,6 +34,9 @@ public static class GameLayers
     /// </summary>
     public const int Hull = 12;
 
+    /// <summary>What the cannon's search looks through: every layer but those of solid-only and hull volumes.</summary>
+    public const int TargetMask = ~((1 << Body) | (1 << Crowd) | (1 << Hull));
+
     /// <summary>The name of the solid-only child objects.</summary>
     public const string SolidName = "Solid";
 

@@ -38,6 +38,7 @@ public static class TankTemplate
 
         var targets = root.AddComponent<TargetManager>();
         targets.range = 12.5f;
+        targets.layerMask = Collision.GameLayers.TargetMask;
 
         var tank = root.AddComponent<Tank>();
         tank.canMove = false;

@@ -73,6 +73,8 @@ public class BulletTests
         f.shot.range = 3f;
         var hit = NewEnemy(new Vector3(0f, 0f, 4f));
         var near = NewEnemy(new Vector3(2f, 0f, 4f));
+        // A solid-only volume on a child, as the creatures have for keeping apart: not a second hit.
+        new SceneObject("Solid", near.transform).AddComponent<SphereCollider>().radius = 0.35f;
         var far = NewEnemy(new Vector3(6f, 0f, 4f));
         var box = Tagged(Bullet.COIN_BOX, new Vector3(-2f, 0f, 4f)).AddComponent<CoinBox>();
         box.health = 5f;

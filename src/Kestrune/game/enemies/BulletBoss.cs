@@ -86,7 +86,8 @@ public class BulletBoss : KRBehaviour
             {
                 var c = hits[i];
                 if (c == null || c.destroyed) continue;
-                var enemy = c.GetComponentInParent<Enemy>();
+                // The volume's own object: a creature's solid-only child volume is no second hit.
+                var enemy = c.GetComponent<Enemy>();
                 if (enemy != null) enemy.TakeDamage(bulletDamage);
             }
             hits.Clear();

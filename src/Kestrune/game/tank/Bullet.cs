@@ -115,7 +115,7 @@ public class Bullet : KRBehaviour
     }
 
     /// <summary>
-    /// Damages every enemy with a volume within <see cref="range"/> (once per volume), plays the impact
+    /// Damages every enemy with a volume of its own object within <see cref="range"/> (once per volume), plays the impact
     /// and deactivates the bullet. Barrels, coin boxes, the player and the opponent are not affected.
     /// </summary>
     public void Explode()
@@ -129,7 +129,8 @@ public class Bullet : KRBehaviour
             {
                 var c = hits[i];
                 if (c == null || c.destroyed) continue;
-                var enemy = c.GetComponentInParent<Enemy>();
+                // The volume's own object: a creature's solid-only child volume is no second hit.
+                var enemy = c.GetComponent<Enemy>();
                 if (enemy != null) enemy.TakeDamage(bulletDamage);
             }
             hits.Clear();

@@ -11,6 +11,9 @@ public class TargetManager : KRBehaviour
 
     public float refreshRate = 0.1f;
 
+    /// <summary>The layers searched; the content leaves out those of solid-only volumes, which are never targets.</summary>
+    public int layerMask = Layers.AllMask;
+
     // Scratch list, made on first use (copies start without one).
     [NotCopied] private List<Collider>? _hits;
 
@@ -22,7 +25,7 @@ public class TargetManager : KRBehaviour
         var hits = _hits ??= new List<Collider>();
         hits.Clear();
         var centre = transform.position;
-        w.physics.OverlapSphere(centre, range, hits);
+        w.physics.OverlapSphere(centre, range, hits, layerMask);
         Transform? best = null;
         float bestSq = float.PositiveInfinity;
         foreach (var c in hits)
