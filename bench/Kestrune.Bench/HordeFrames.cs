@@ -75,6 +75,7 @@ public static class HordeFrames
         Console.WriteLine($"horde frames: {frames} after {warm} warm-up, {startEnemies} enemies ({map.allEnemies.Count} left), {turrets} turrets firing, " +
             $"{CountObjects(world)} objects at the end, fixed 1/60 s, state {game.state}{(args.Contains("--warm") ? ", code warmed by a first run" : "")}");
         stats.Print();
+        if (timesFile != null) File.WriteAllLines(timesFile, stats.times.Select(t => t.ToString("R", CultureInfo.InvariantCulture)));
         Console.WriteLine($"collections while measured: gen0 {gen0}, gen1 {gen1}, gen2 {gen2}");
         if (gen0 + gen1 + gen2 > 0)
         {

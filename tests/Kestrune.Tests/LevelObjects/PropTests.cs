@@ -6,7 +6,7 @@ namespace Kestrune.Tests.LevelObjects;
 public class PropTests
 {
     [Fact]
-    public void A_dropped_costume_moves_to_the_trash_where_it_was_pops_off_and_stops_colliding_after_two_seconds()
+    public void A_dropped_costume_moves_to_the_trash_where_it_was_pops_off_stops_colliding_after_two_seconds_and_is_gone_three_later()
     {
         using var f = new LevelObjectsFixture();
         var enemy = f.Creature("Creature", new Vector3(2f, 0f, 8f));
@@ -26,5 +26,10 @@ public class PropTests
         Assert.True(sphere.enabled);
         f.Steps(10);
         Assert.False(sphere.enabled);
+        f.Steps(139);
+        Assert.False(costume.destroyed);
+        f.Steps(10);
+        Assert.True(costume.destroyed);
+        Assert.DoesNotContain(costume.transform, f.trash.children);
     }
 }
