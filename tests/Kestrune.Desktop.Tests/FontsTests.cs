@@ -28,4 +28,21 @@ public sealed class FontsTests
         Assert.Equal(["ベ", "ル", "レ", "关", "第", "레", "벨"], cjk.Select(char.ConvertFromUtf32));
         Assert.DoesNotContain(main, Fonts.IsCjk);
     }
+
+    [Theory]
+    // A name's letters outside the fixed set come with their alphabet, so typing it rebuilds once.
+    [InlineData("ł", "ąęłśżğışİČő")]
+    [InlineData("Ж", "АЯжяЁё")]
+    [InlineData("λ", "ΑΩαω")]
+    [InlineData("中", "中")]
+    public void A_name_brings_the_alphabet_of_its_letters_into_the_atlas(string letter, string comesWith)
+    {
+        var (from, to) = Fonts.BlockOf(char.ConvertToUtf32(letter, 0));
+        var (main, cjk) = Fonts.Codepoints(["PLAY"], Enumerable.Range(from, to - from + 1));
+        foreach (var rune in comesWith.EnumerateRunes())
+            Assert.Contains(rune.Value, Fonts.IsCjk(rune.Value) ? cjk : main);
+        // Without the name, the English atlas holds none of them (except through Latin-1).
+        var (plain, _) = Fonts.Codepoints(["PLAY"]);
+        Assert.DoesNotContain(char.ConvertToUtf32(letter, 0), plain);
+    }
 }

@@ -67,15 +67,7 @@ public sealed partial class WindowTests
             sleep 0.5
             wait $app
             """;
-        var run = AppProcess.RunScriptUnderXvfb(Script, new Dictionary<string, string?>
-        {
-            ["APP_DLL"] = AppProcess.DesktopDll,
-            ["DATA_DIR"] = dir,
-        });
-
-        var logPath = Path.Combine(dir, "kestrune.log");
-        var log = File.Exists(logPath) ? File.ReadAllText(logPath) : "";
-        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stdout}\n{run.stderr}\n{log}");
+        var log = RunScript(Script, dir);
         Assert.Contains("TestScene: button clicked 1", log);
         Assert.DoesNotContain("TestScene: button clicked 2", log);
         Assert.Contains("TestScene: stick right", log);
@@ -83,6 +75,50 @@ public sealed partial class WindowTests
         Assert.True(quit.Success, log);
         float x = float.Parse(quit.Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.True(x > 1.5f, $"the cube should have moved right from 0, ended at x = {x}");
+    }
+
+    [SkippableFact]
+    public void Letters_typed_beyond_the_language_get_their_glyphs()
+    {
+        AppProcess.RequireTools("xvfb-run", "xdotool");
+        var dir = AppProcess.TempDir();
+        File.WriteAllText(Path.Combine(dir, "window.json"), """{ "x": 0, "y": 0, "width": 450, "height": 975, "fullScreen": false }""");
+        // The gear, then a double click on the version line opens the tester panel with its key field.
+        const string Script = """
+            set -u
+            dotnet "$APP_DLL" --lang EN --frames 1200 --data-dir "$DATA_DIR" &
+            app=$!
+            win=$(timeout 60 xdotool search --sync --name '^Kestrune$' | head -n 1)
+            if [ -z "$win" ]; then echo "window not found"; kill $app; exit 3; fi
+            sleep 3
+            press() { xdotool mousemove --window "$win" $1 $2 mousedown 1; sleep 0.06; xdotool mouseup 1; sleep $3; }
+            press 50 55 1.2
+            press 225 765 0.1
+            press 225 765 1.2
+            press 225 473 0.5
+            xdotool type --delay 100 'Zażółć ğış Жук'
+            sleep 1
+            wait $app
+            """;
+        var log = RunScript(Script, dir);
+        // Polish and Turkish letters come in one alphabet, the Cyrillic ones in another: two rebuilds.
+        var rebuilds = Regex.Matches(log, @"Glyph atlas rebuilt for letters a text on screen uses \((\d+) beyond");
+        Assert.True(rebuilds.Count is >= 1 and <= 3, log);
+        Assert.True(int.Parse(rebuilds[^1].Groups[1].Value, CultureInfo.InvariantCulture) >= 128 + 96, log);
+    }
+
+    // Runs an xdotool script against the app under Xvfb; the app's log, once it has exited cleanly.
+    private static string RunScript(string script, string dir)
+    {
+        var run = AppProcess.RunScriptUnderXvfb(script, new Dictionary<string, string?>
+        {
+            ["APP_DLL"] = AppProcess.DesktopDll,
+            ["DATA_DIR"] = dir,
+        });
+        var logPath = Path.Combine(dir, "kestrune.log");
+        var log = File.Exists(logPath) ? File.ReadAllText(logPath) : "";
+        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stdout}\n{run.stderr}\n{log}");
+        return log;
     }
 
     [Fact]

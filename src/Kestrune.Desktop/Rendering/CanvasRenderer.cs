@@ -45,23 +45,42 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     private int _glyphVersion = -1;
     private string? _glyphLanguage;
 
-    // The atlases hold the current language's characters: a language change rebuilds them.
-    private void FollowLanguage()
+    // Characters a drawn text needed that the atlases lack (a typed or stored name): rebuilt before the next frame.
+    private bool _glyphsWanted;
+
+    // The atlases hold the current language's characters and those of the texts on screen: a language
+    // change, or a text with a character they lack, rebuilds them.
+    private void FollowLanguage(World world)
     {
         var i18n = Kestrune.Plinth.KRManager.instance?.i18nManager;
-        if (i18n == null || i18n.destroyed || i18n.languageVersion == _glyphVersion) return;
-        _glyphVersion = i18n.languageVersion;
+        if (i18n == null || i18n.destroyed) return;
         var lang = i18n.GetLanguage();
-        if (lang == _glyphLanguage) return;
+        bool switched = i18n.languageVersion != _glyphVersion && lang != _glyphLanguage;
+        _glyphVersion = i18n.languageVersion;
+        if (!switched && !_glyphsWanted) return;
+        // The first atlas also takes what the widgets already hold (a stored name), so it shows at once.
+        List<string>? shown = null;
+        if (_glyphLanguage == null)
+        {
+            _drawables.Clear();
+            Canvas.CollectAllDrawables(world, _drawables);
+            shown = [];
+            foreach (var g in _drawables)
+                if (g is Text t && t.text.Length > 0) shown.Add(t.text);
+            _drawables.Clear();
+        }
+        bool forText = !switched;
         _glyphLanguage = lang;
-        _fonts.Rebuild(i18n.TextsInUse(), lang);
+        _glyphsWanted = false;
+        _fonts.Rebuild(i18n.TextsInUse(), lang, shown);
+        if (forText) Log.Info($"Glyph atlas rebuilt for letters a text on screen uses ({_fonts.wantedCount} beyond the language's)");
         // Sizes fitted with the old glyphs no longer hold.
         _autoSizes.Clear();
     }
 
     public void Draw(World world, int width, int height, Camera? camera)
     {
-        FollowLanguage();
+        FollowLanguage(world);
         var canvases = Canvas.GetCanvases(world);
         if (canvases.Count == 0) return;
         Rlgl.DisableBackfaceCulling();
@@ -359,6 +378,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         {
             if (_checked.Count > 1024) _checked.Clear();
             _checked[t] = s;
+            if (_fonts.Want(s)) _glyphsWanted = true;
             if (Overflows(t, lines, px, topLeft.X, boxW, boxH, h, rotated)) ReportOverflow(t, size);
         }
         float textH = lines * lineHeight;

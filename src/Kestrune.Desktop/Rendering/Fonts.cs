@@ -38,6 +38,10 @@ internal sealed unsafe class Fonts : IDisposable
     }
 
     private Font _regular, _bold, _cjkRegular, _cjkBold;
+    // What the atlases hold, and the characters wanted beyond the language's texts (a typed or stored
+    // name, an opponent's): those stay in through language changes, since the names stay on screen.
+    private readonly HashSet<int> _held = [];
+    private readonly SortedSet<int> _wanted = [];
     private bool _built, _ownRegular, _ownBold, _ownCjkRegular, _ownCjkBold;
     private static bool _warnedCjk;
 
@@ -63,19 +67,36 @@ internal sealed unsafe class Fonts : IDisposable
             : new Face(_regular, _cjkRegular, _ownCjkRegular);
     }
 
-    /// <summary>Drops the atlases and builds them again for <paramref name="texts"/>.</summary>
-    public void Rebuild(IEnumerable<string> texts, string language)
+    /// <summary>
+    /// Drops the atlases and builds them again for <paramref name="texts"/> (the language's), the
+    /// characters wanted so far and those of <paramref name="shown"/> (texts on screen now).
+    /// </summary>
+    public void Rebuild(IEnumerable<string> texts, string language, IEnumerable<string>? shown = null)
     {
         Unload();
-        Build(texts, language);
+        Build(texts, language, shown);
     }
 
     // Each face is rasterised, packed and mipmapped on the CPU, then uploaded. Worker threads cut
     // 10 ms off the first frame but kept 3 MB more resident (their malloc arenas), so it runs here.
-    private void Build(IEnumerable<string> texts, string language)
+    private void Build(IEnumerable<string> texts, string language, IEnumerable<string>? shown = null)
     {
         _built = true;
-        var (main, cjk) = Codepoints(texts);
+        var (main, cjk) = Codepoints(texts, _wanted);
+        _held.Clear();
+        _held.UnionWith(main);
+        _held.UnionWith(cjk);
+        if (shown != null)
+        {
+            bool more = false;
+            foreach (var text in shown) more |= Want(text);
+            if (more)
+            {
+                (main, cjk) = Codepoints(texts, _wanted);
+                _held.UnionWith(main);
+                _held.UnionWith(cjk);
+            }
+        }
         var regular = RasteriseFile(RegularPath, main);
         var bold = RasteriseFile(BoldPath, main);
         Raster cjkRegular = default, cjkBold = default;
@@ -101,6 +122,41 @@ internal sealed unsafe class Fonts : IDisposable
         (_cjkRegular, _ownCjkRegular) = Upload(cjkRegular, default);
         (_cjkBold, _ownCjkBold) = Upload(cjkBold, default);
     }
+
+    /// <summary>
+    /// Notes the characters of <paramref name="text"/> that the atlases lack, for the next
+    /// <see cref="Rebuild"/>; true when there are any. A letter of a script block that names use (Latin
+    /// Extended-A for Polish, Turkish, Czech…, Greek, Cyrillic) brings its whole block, so typing a name
+    /// rebuilds once rather than at every new letter; other characters come one by one.
+    /// </summary>
+    public bool Want(ReadOnlySpan<char> text)
+    {
+        bool added = false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = NextCodepoint(text, ref i);
+            if (cp < 32 || _held.Contains(cp) || _wanted.Contains(cp)) continue;
+            var (from, to) = BlockOf(cp);
+            for (int c = from; c <= to; c++) _wanted.Add(c);
+            added = true;
+        }
+        return added;
+    }
+
+    /// <summary>How many characters beyond the language's texts the atlases take.</summary>
+    public int wantedCount => _wanted.Count;
+
+    /// <summary>Whether the atlases hold a character (or it has been asked for already).</summary>
+    public bool Holds(int cp) => _held.Contains(cp) || _wanted.Contains(cp);
+
+    // The block a character is loaded with: small alphabets whole, anything else alone.
+    internal static (int from, int to) BlockOf(int cp) => cp switch
+    {
+        >= 0x100 and <= 0x17F => (0x100, 0x17F),
+        >= 0x370 and <= 0x3FF => (0x370, 0x3FF),
+        >= 0x400 and <= 0x45F => (0x400, 0x45F),
+        _ => (cp, cp),
+    };
 
     /// <summary>Whether a character can be drawn with the fonts on this machine (the CJK face may be missing).</summary>
     public static bool CanDraw(int cp) => !IsCjk(cp) || CjkAvailable.Value;
@@ -294,7 +350,7 @@ internal sealed unsafe class Fonts : IDisposable
     }
 
     /// <summary>The base characters plus those of <paramref name="texts"/>, split into the main face's and the CJK face's.</summary>
-    internal static (int[] main, int[] cjk) Codepoints(IEnumerable<string> texts)
+    internal static (int[] main, int[] cjk) Codepoints(IEnumerable<string> texts, IEnumerable<int>? extra = null)
     {
         var main = new SortedSet<int>();
         for (int c = 32; c < 127; c++) main.Add(c);
@@ -310,6 +366,9 @@ internal sealed unsafe class Fonts : IDisposable
             0x25C0, 0x25CF, 0x25CB, 0x25A0, 0x25A1, 0x00D7, 0x2B50, 0x2039, 0x203A, 0x202F,
         ]) main.Add(c);
         var cjk = new SortedSet<int>();
+        if (extra != null)
+            foreach (var c in extra)
+                (IsCjk(c) ? cjk : main).Add(c);
         foreach (var text in texts)
             foreach (var rune in text.EnumerateRunes())
             {
