@@ -55,6 +55,8 @@ public static class GameFrames
         long levelStart = 0;
         var stats = new FrameStats(levels > 0 ? 1 << 16 : frames);
         var sw = new Stopwatch();
+        // Frames a player would see stutter at 60 fps, and how many of them held a collection.
+        int over8 = 0, over16 = 0, over8Gc = 0, over16Gc = 0;
         long f = 0;
         for (; f < limit; f++)
         {
@@ -64,11 +66,16 @@ public static class GameFrames
                 if (seen >= levels || f - levelStart > MaxTicksPerLevel) break;
             }
             long before = GC.GetAllocatedBytesForCurrentThread();
+            int gcs = GC.CollectionCount(0);
             sw.Restart();
             bot?.Tick(world, 1f / 60f);
             world.Step(1f / 60f);
             sw.Stop();
             if (f < warm) continue;
+            double ms = sw.Elapsed.TotalMilliseconds;
+            bool collected = GC.CollectionCount(0) != gcs;
+            if (ms > 8.0) { over8++; if (collected) over8Gc++; }
+            if (ms > 16.0) { over16++; if (collected) over16Gc++; }
             stats.Add(sw.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         report?.Detach();
@@ -78,7 +85,11 @@ public static class GameFrames
         Console.WriteLine(levels > 0
             ? $"game frames: {n} ticks for {records.Count} levels, {what}, fixed 1/60 s, seed {seed}"
             : $"game frames: {n} after {warm} warm-up, {what}, fixed 1/60 s");
-        if (n > 0) stats.Print();
+        if (n > 0)
+        {
+            stats.Print();
+            Console.WriteLine($"slow frames: {over8} over 8 ms ({over8Gc} with a collection), {over16} over 16 ms ({over16Gc} with a collection)");
+        }
         if (report != null) PrintSummary(records);
         if (reportFile != null) Console.WriteLine($"report: {records.Count} lines in {reportFile}");
         if (levels > 0 && records.Count < levels)

@@ -234,7 +234,7 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
             return shopTo is { } at ? Route(player, at) : Vector2.Zero;
         }
 
-        if (dock.CheckTankFinished())
+        if (dock.CheckTankFinished() && BestMounted(flow, dock))
         {
             if (player.CheckDistanceToEnter())
             {
@@ -247,8 +247,10 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
             return Route(player, dock.transform.position);
         }
 
+        // Walking past a displayer swaps the carried part for its own: only the best of each kind is
+        // taken to the dock, and a lesser one that got there is replaced.
         var carried = player.CarriedPart();
-        if (carried != null && MissingOrWanted(dock, carried.tankPartType))
+        if (carried != null && Wanted(flow, dock, carried))
         {
             phase = "carry " + carried.tankPartType;
             return Route(player, dock.transform.position);
@@ -257,9 +259,9 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
         for (var type = 0; type < 3; type++)
         {
             var t = (TankPartType)type;
-            if (dock.PointFor(t) is { } point && point.childCount > 0) continue;
             var d = CraftingShopper.BestUnlocked(flow, t);
             if (d == null) continue;
+            if (Mounted(dock, t) is { } on && (on.label == d.label || carried?.label == d.label)) continue;
             phase = "fetch " + t;
             return Route(player, d.transform.position);
         }
@@ -267,8 +269,40 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
         return Vector2.Zero;
     }
 
-    private static bool MissingOrWanted(DockManager2 dock, TankPartType type) =>
-        dock.PointFor(type) is not { } point || point.childCount == 0;
+    // The carried part is worth mounting: its kind is missing, or it is the best of its kind and not mounted yet.
+    private static bool Wanted(FullGameController flow, DockManager2 dock, TankParts carried)
+    {
+        var on = Mounted(dock, carried.tankPartType);
+        if (on == null) return true;
+        var best = CraftingShopper.BestUnlocked(flow, carried.tankPartType);
+        return best != null && carried.label == best.label && on.label != best.label;
+    }
+
+    // The part of that kind on the tank (the newest, when a replaced one is still going).
+    private static TankParts? Mounted(DockManager2 dock, TankPartType type)
+    {
+        var point = dock.PointFor(type);
+        if (point == null || point.destroyed) return null;
+        for (var i = point.childCount - 1; i >= 0; i--)
+        {
+            var c = point.GetChild(i);
+            if (!c.sceneObject.destroyed) return c.GetComponentInChildren<TankParts>(true);
+        }
+        return null;
+    }
+
+    // Every kind mounted with the best part of it the bot owns.
+    private static bool BestMounted(FullGameController flow, DockManager2 dock)
+    {
+        for (var type = 0; type < 3; type++)
+        {
+            var t = (TankPartType)type;
+            var best = CraftingShopper.BestUnlocked(flow, t);
+            var on = Mounted(dock, t);
+            if (on == null || (best != null && on.label != best.label)) return false;
+        }
+        return true;
+    }
 
     private static Player? FindPlayer(DockManager2 dock)
     {
@@ -309,18 +343,24 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
         }
         if (foe is { } f)
         {
-            // A minion close by: back away down the level (the way the tank came is clear) for a moment,
-            // while the cannon, which aims by itself, deals with it; minions walk slower than the tank drives.
-            // Never back out through the door, though: there the tank stands and fights.
-            // Nor out of the range that reaches the foe (25 on boss levels).
-            var floor = MathF.Max(EvadeFloorZ, f.Z - 22f);
-            if (here.Z < floor + 1f) _evadeFor = 0f;
-            else if (NearestMinion(player, here) != null) _evadeFor = EvadeTime;
+            // A flame thrower reaches a few units: drive up to the foe and burn what comes near.
+            var flame = FlameHead(flow);
+            if (flame) hold = FlameHold;
+            // A minion close by: drive away from it for a moment, while the cannon, which aims by itself,
+            // deals with it; minions walk slower than the tank drives. Away means down the level or across
+            // the arena, never back out through the door nor into the boss; backed against either end,
+            // sideways, to the side with more room.
+            if (!flame && NearestMinion(player, here) is { } minion)
+            {
+                _evadeFor = EvadeTime;
+                var away = new Vector2(here.X - minion.X, here.Z - minion.Z);
+                _evadeAway = away.LengthSquared() > 1e-4f ? Vector2.Normalize(away) : new Vector2(0f, -1f);
+            }
             if (_evadeFor > 0f)
             {
                 _evadeFor -= Time.deltaTime;
                 phase = "evade";
-                return Steer(player, _steering.Next(here, new Vector3(here.X * 0.7f, here.Y, MathF.Max(here.Z - 8f, floor))));
+                return Steer(player, _steering.Next(here, EvadeGoal(here, f)));
             }
             var gap = Vector2.Distance(new Vector2(here.X, here.Z), new Vector2(f.X, f.Z));
             // Held only where the shots reach it: a wall in between means going round first.
@@ -340,12 +380,43 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
         return Steer(player, _steering.Next(here, here + new Vector3(-here.X * 0.6f, 0f, 14f)));
     }
 
-    // Creatures within this of the tank on a boss or duel level are dodged.
-    private const float EvadeRadius = 5f, EvadeTime = 1f;
+    // Held distance to the foe's centre with a flame thrower: against its body.
+    private const float FlameHold = 5f;
 
-    // The level's ground starts just past the door (z 12): backing off stops short of it.
-    private const float EvadeFloorZ = 22f;
+    private static bool FlameHead(FullGameController flow)
+    {
+        var head = flow.dockManager?.theTank?.GetComponentInChildren<CanonPart>();
+        if (head == null) return false;
+        foreach (var t in head.turrets)
+            if (t != null && t.isFlameThrower) return true;
+        return false;
+    }
+
+    // Creatures within this of the tank on a boss or duel level are dodged.
+    private const float EvadeRadius = 3.5f, EvadeTime = 0.6f;
+
+    // The level's ground starts just past the door (z 12): backing off stops short of it. Nor does the
+    // tank go farther from the foe than this, or nearer than the second.
+    private const float EvadeFloorZ = 22f, EvadeFarthest = 22f, EvadeNearest = 7f;
     private float _evadeFor;
+    private Vector2 _evadeAway;
+
+    // A few units along the way away from the minion, kept inside the arena; when an end of it leaves
+    // no room that way, across to the side with more room.
+    private Vector3 EvadeGoal(Vector3 here, Vector3 foe)
+    {
+        var margin = MathF.Max(1f, _steering.laneHalf - 2.5f);
+        var lo = MathF.Max(EvadeFloorZ, foe.Z - EvadeFarthest);
+        var hi = MathF.Max(lo, foe.Z - EvadeNearest);
+        var goal = new Vector2(here.X, here.Z) + _evadeAway * 6f;
+        goal = new Vector2(Math.Clamp(goal.X, -margin, margin), Math.Clamp(goal.Y, lo, hi));
+        if (Vector2.Distance(goal, new Vector2(here.X, here.Z)) < 2.5f)
+        {
+            var side = here.X > 0f ? -1f : 1f;
+            goal = new Vector2(Math.Clamp(here.X + side * 6f, -margin, margin), Math.Clamp(here.Z, lo, hi));
+        }
+        return new Vector3(goal.X, here.Y, goal.Y);
+    }
     private readonly List<Collider> _near = [];
 
     private Vector3? NearestMinion(Player player, Vector3 here)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrune.Content.Collision;
 using Kestrune.Content.Effects;
 using Kestrune.Content.Weapons;
 using Kestrune.Engine;
@@ -34,6 +35,9 @@ public static class BossContent
         var existing = template.GetComponent<BulletBoss>();
         if (existing != null) return existing;
         if (template.GetComponent<SphereCollider>() is { } ball) ball.radius = ShotRadius;
+        // On the enemies' layer: it meets the walls, the player and the ridden tank's hull (so a shot that
+        // visibly strikes the tank counts), and never pairs with the creatures it flies past.
+        template.layer = GameLayers.Enemy;
 
         var fx = template.AddComponent<ProjectileFx>();
         fx.impact = EffectTemplates.Explosion();

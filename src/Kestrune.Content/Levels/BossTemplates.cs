@@ -87,17 +87,17 @@ public static class BossTemplates
     public static SceneObject RockGolem()
     {
         var color = Hex("#7D7F86");
-        var root = Root<Boss>("RockGolem", 45f, color, radius: 2f, height: 4.8f, out var boss);
-        // A wave every 7 s: a tank of the first levels can clear one and land shots on the golem between.
-        boss.attackRate = 7f;
+        var root = Root<Boss>("RockGolem", 36f, color, radius: 2f, height: 4.8f, out var boss);
+        // A wave every 6.5 s: a tank of the first levels can clear one and land shots on the golem between.
+        boss.attackRate = 6.5f;
         boss.cdAttack = 2f;
         // One move per shape; the ring and the block share the summoning roar.
         boss.attackTriggers = [Enemy.ATTACK, SUMMON, SUMMON, ""];
         FormationShapes.AddWaveFormation(root,
-            Minion("PebbleMinion", Hex("#9E9E9E"), 1f, 1f, 2.4f),
-            Minion("EmberMinion", Hex("#FF7043"), 1f, 1f, 3f),
-            Minion("PebbleMinion", Hex("#9E9E9E"), 1f, 1f, 2.4f),
-            Minion("BoulderMinion", Hex("#616161"), 1.15f, 2f, 2f));
+            Minion("PebbleMinion", Hex("#9E9E9E"), 1f, 1f, 3.1f),
+            Minion("EmberMinion", Hex("#FF7043"), 1f, 1f, 3.9f),
+            Minion("PebbleMinion", Hex("#9E9E9E"), 1f, 1f, 3.1f),
+            Minion("BoulderMinion", Hex("#616161"), 1.15f, 2f, 2.6f));
 
         var mesh = new Mesh("Boss/RockGolem");
         // Legs, torso, shoulders and a small head sunk between them.
@@ -131,7 +131,7 @@ public static class BossTemplates
     {
         var color = Hex("#26C6DA");
         var root = Root<Boss2>("JellyKing", 40f, color, radius: 2f, height: 4.4f, out var boss);
-        boss.attackRate = 3.5f;
+        boss.attackRate = 2.5f;
         boss.cdAttack = 1.5f;
         Attacks(root, boss, Minion("JellyMinion", Hex("#4DD0E1"), 1.3f, 2f, 2.4f), mouthHeight: 1f, mouthForward: 2.1f);
 
@@ -168,8 +168,8 @@ public static class BossTemplates
     /// <summary>The formation boss's summoning trigger, next to <see cref="Enemy.ATTACK"/>.</summary>
     public const string SUMMON = "Summon";
 
-    /// <summary>Star fire points: this many, fanned across the front.</summary>
-    public const int StarPoints = 8;
+    /// <summary>Star fire points: this many, fanned across the front; an odd count, so the middle shot flies at the player.</summary>
+    public const int StarPoints = 9;
     public const float StarSpread = 140f;
 
     /// <summary>Summon points of the line attack and of the ring attack.</summary>

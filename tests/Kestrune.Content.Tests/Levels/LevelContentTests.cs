@@ -119,6 +119,7 @@ public class LevelContentTests
     [InlineData(8, 1, "RockGolem")]
     [InlineData(12, 2, "JellyKing")]
     [InlineData(16, 3, "BubbleKing")]
+    [InlineData(20, 1, "RockGolem")]
     public void Boss_levels_put_the_boss_of_the_rotation_alone_on_the_arena(int level, int bossIndex, string boss)
     {
         using var b = new Booted(level, bossIndex);
@@ -126,6 +127,11 @@ public class LevelContentTests
         Assert.True(map.isBossMap);
         var only = Assert.Single(map.allEnemies);
         Assert.Equal(boss, Bare(only.name));
+        // Tougher and quicker with the level, once, from its template's values.
+        var template = Resources.Load<SceneObject>(BossTemplates.PathOf(boss))!.GetComponent<Enemy>()!;
+        Assert.Equal(template.health * Map.BossToughness(level), only.health, 3);
+        var (rate, templateRate) = only is Boss2 b2 ? (b2.attackRate, ((Boss2)template).attackRate) : (((Boss)only).attackRate, ((Boss)template).attackRate);
+        Assert.Equal(templateRate / Map.BossFury(level), rate, 3);
         Assert.True(only.isBoss);
         Assert.Equal("Enemy", only.tag);
         Assert.Equal(map.bossSpawnPoint!.position, only.transform.position);

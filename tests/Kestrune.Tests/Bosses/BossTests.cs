@@ -349,6 +349,24 @@ public class BossTests
         Assert.False(last.activeSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_orb_striking_the_ridden_tanks_hull_hurts_once_even_when_it_pierces_to_the_figure(bool piercer)
+    {
+        using var f = new EnemyFixture();
+        var start = f.player.health;
+        // The hull reaches 1.5 past the figure's own volume, on the side the orb comes from.
+        EnemyFixture.Volume(Player.HULL_TAG, new Vector3(0f, 0.5f, 1f), new Vector3(2.4f, 1.8f, 2.8f), f.player.transform);
+        var orb = SceneObject.Instantiate(Orb(piercer: piercer, speed: 0.1f), new Vector3(0f, 0.5f, 4f), Rotations.Euler(0f, 180f, 0f), f.trash);
+        f.Steps(18);
+        // Hurt at the hull, short of the figure's own volume.
+        Assert.True(orb.transform.position.Z > 1.5f);
+        Assert.Equal(start - 1f, f.player.health, 3);
+        f.Steps(60);
+        Assert.Equal((start - 1f, piercer), (f.player.health, orb.activeSelf));
+    }
+
     [Fact]
     public void An_exploding_orb_hurts_the_creatures_around_the_player_not_the_player()
     {

@@ -106,8 +106,8 @@ public class LevelChoiceTests
             Assert.True(map.isBossMap);
             var boss = map.allEnemies.Single();
             bosses.Add(boss.name.Replace("(Clone)", "", StringComparison.Ordinal));
-            // Tougher with the level: the template's 10 at level 4, 15 at 8, 20 at 12, 25 at 16.
-            Assert.Equal(10f + 5f * round, boss.health, 3);
+            // Tougher with the level: the template's 10 at level 4, 11 at 8, 25 at 12, 35 at 16.
+            Assert.Equal(new[] { 10f, 11f, 25f, 35f }[round], boss.health, 3);
             f.game.state = Game.States.Playing;
             f.game.Win();
             // Straight on to the next boss level, on the same arena.

@@ -117,8 +117,6 @@ public class Game : KRBehaviour
         menuWin?.Hide();
     }
 
-    private int _resets;
-
     /// <summary>A fresh level: new trash, a new instance of the level's map, the level flow reset.</summary>
     public void Reset()
     {
@@ -133,11 +131,6 @@ public class Game : KRBehaviour
             var instance = Instantiate(template, transform);
             map = instance.GetComponent<Map>();
             if (map == null) Log.Error($"Game: map template '{template.name}' has no Map component.");
-            // The new map is the bulk of what a level keeps alive. Collected here, on the way into Home, the
-            // old level's garbage goes and the new map moves to the old generation at once, instead of in
-            // the level's first collection (a 25-35 ms pause in play, 8-14 ms after this). Not on the first
-            // Home, whose frame is the window's first.
-            if (_resets++ > 0) Kestrune.Plinth.AResourcesManager.UnloadUnusedAssets();
         }
         fullGameController?.Reset();
     }

@@ -85,15 +85,35 @@ public class Map : KRBehaviour
         {
             var at = bossSpawnPoint != null ? bossSpawnPoint.position : enemiesParent.position;
             var boss = Instantiate(template, at, Rotations.Euler(0f, 180f, 0f), enemiesParent);
-            // Later bosses meet an upgraded tank: they get tougher with the level, so each stays a fight.
-            var enemy = boss.GetComponent<Enemy>();
-            if (enemy != null) enemy.health *= BossToughness(dataManager?.GetLevel() ?? 1);
+            // Later bosses meet an upgraded tank: they get tougher, attack more often and their minions
+            // walk faster with the level, so each stays a fight.
+            var level = dataManager?.GetLevel() ?? 1;
+            BossLinks.Toughen(boss, BossToughness(level), BossFury(level));
         }
         CollectEnemies();
     }
 
-    /// <summary>How many times its template's health a boss has on <paramref name="level"/>: 1 at level 4, +1 every 8 levels.</summary>
-    public static float BossToughness(int level) => 1f + Math.Max(0, level - 4) / 8f;
+    // Level and toughness, in order: the bot's cannon about doubles its fire from level 8 to 12 and
+    // gains little after 20, and the boss's health follows it.
+    private static readonly (int level, float factor)[] ToughnessCurve = [(4, 1f), (8, 1.1f), (12, 2.5f), (20, 4.5f), (28, 6f)];
+
+    /// <summary>
+    /// How many times its template's health a boss has on <paramref name="level"/>: 1 up to level 4, 1.3 at 8,
+    /// 3 at 12, 4.5 at 20 and 6 at 28, straight between those and on at the last slope after them.
+    /// </summary>
+    public static float BossToughness(int level)
+    {
+        var c = ToughnessCurve;
+        if (level <= c[0].level) return c[0].factor;
+        var i = 1;
+        while (i < c.Length - 1 && level > c[i].level) i++;
+        var (l0, f0) = c[i - 1];
+        var (l1, f1) = c[i];
+        return f0 + (f1 - f0) * (level - l0) / (l1 - l0);
+    }
+
+    /// <summary>How many times as often a boss attacks, and as fast its minions walk, on <paramref name="level"/>: 1 up to level 4, +0.3 every 8 levels.</summary>
+    public static float BossFury(int level) => 1f + 0.5f * Math.Max(0, level - 4) / 8f;
 
     /// <summary>
     /// Shows and starts every listed enemy, each kind at its own speed scaled by <see cref="enemySpeedFactor"/>

@@ -33,6 +33,9 @@ public class Boss2 : Enemy
     /// <summary>Countdown to the next attack; its starting value delays the first one after activation.</summary>
     public float cdAttack = 2f;
 
+    /// <summary>Times its template's speed each summoned minion walks at (a later boss's brood is quicker).</summary>
+    public float minionHaste = 1f;
+
     /// <summary>The projectile fired by attacks 1, 2 and 5.</summary>
     public SceneObject? projectile;
 
@@ -195,6 +198,7 @@ public class Boss2 : Enemy
         if (trash != null && trash.destroyed) trash = null;
         var world = sceneObject.world;
         var copy = pooled && world != null ? ObjectPool.For(world).Take(template, at, rotation, trash) : Instantiate(template, at, rotation, trash);
+        if (!pooled) BossLinks.Hasten(copy, minionHaste);
         copy.SetActive(true);
         onSpawned?.Invoke(copy);
     }

@@ -4,10 +4,10 @@ namespace Kestrune;
 
 /// <summary>
 /// A boss's projectile: it flies straight along its forward axis by a fixed distance per frame (not
-/// scaled by the frame time). On the player it either bursts, hurting the enemies around (not the
-/// player), or takes one health point off the player; walls stop it. A stopped shot goes back to its
-/// pool at once, and one that hit nothing after <see cref="lifeTime"/> seconds, so shots never pile up
-/// in the trash.
+/// scaled by the frame time). On the player, on foot or in the ridden tank's hull, it either bursts,
+/// hurting the enemies around (not the player), or takes one health point off the player; walls stop
+/// it. A stopped shot goes back to its pool at once, and one that hit nothing after
+/// <see cref="lifeTime"/> seconds, so shots never pile up in the trash.
 /// </summary>
 public class BulletBoss : KRBehaviour
 {
@@ -38,6 +38,10 @@ public class BulletBoss : KRBehaviour
     public float lifeTime = 6f;
 
     [NotCopied] private float _age;
+
+    // Set by the first hit on the player: a piercing shot crosses the hull and the figure inside it,
+    // and hurts once.
+    [NotCopied] private bool _hitPlayer;
     [NotCopied] private List<Collider>? _blast;
 
     protected override void Update()
@@ -57,11 +61,12 @@ public class BulletBoss : KRBehaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (other == null || !sceneObject.activeInHierarchy || !EnemyLinks.InPlay(game)) return;
-        if (other.CompareTag(PLAYER))
+        if (other.CompareTag(PLAYER) || other.CompareTag(Player.HULL_TAG))
         {
             var p = other.GetComponentInParent<Player>();
-            if (p != null && !p.destroyed)
+            if (p != null && !p.destroyed && !_hitPlayer)
             {
+                _hitPlayer = true;
                 if (bulletIsExplosive) Explode();
                 // Through the player's damage operation, so the tank's bar moves and a last hit loses the level.
                 else p.TakeDamage(1f);

@@ -52,6 +52,9 @@ public class WaveFormation : KRBehaviour
     /// <summary>The shape of the current wave.</summary>
     public int mode;
 
+    /// <summary>Times its template's speed each minion walks at (a later boss's brood is quicker).</summary>
+    public float minionHaste = 1f;
+
     /// <summary>Raised with each minion as it appears (its enemy component may be null for a bare template).</summary>
     public event Action<SceneObject>? onMinionSpawned;
 
@@ -130,6 +133,7 @@ public class WaveFormation : KRBehaviour
         var copy = Instantiate(template, point.position, Quaternion.Identity, EnemiesParent());
         copy.SetActive(true);
         copy.transform.ScaleTo(SPAWN_SCALE, SPAWN_SCALE_DURATION).SetEase(Ease.InOutBounce);
+        BossLinks.Hasten(copy, minionHaste);
         copy.GetComponent<Enemy>()?.ActivateAi();
         onMinionSpawned?.Invoke(copy);
     }
