@@ -93,7 +93,7 @@ public static class GameScene
         // Price tags of neighbouring displayers crowd on a narrow or wide window: the farther one steps
         // aside by up to a tag's height rather than vanishing.
         labelLayout.nudge = 110f;
-        labelLayout.gap = 14f;
+        labelLayout.gap = 24f;
         // The portrait reference shape: on a wider window the world is drawn smaller, and so are the tags.
         labelLayout.referenceHeight = 2688f;
         if (flow.interactionSlider is { } timer)

@@ -148,7 +148,7 @@ public static class SkinsMenuContent
         slot.rewardIcon = ad.sceneObject;
         ad.sceneObject.SetActive(false);
 
-        var lockBadge = Node(card.transform, "Lock", new Vector2(1f, 1f), new Vector2(44f, 44f), new Vector2(-24f, -24f));
+        var lockBadge = Node(card.transform, "Lock", new Vector2(1f, 1f), new Vector2(44f, 44f), new Vector2(-30f, -30f));
         Paint(lockBadge, LockGrey, Circle("LockBadge"));
         Paint(Node(lockBadge.transform, "Shackle", new Vector2(0.5f, 0.5f), new Vector2(20f, 22f), new Vector2(0f, 6f)), Color.white, Rounded("LockShackle", 9f));
         Paint(Node(lockBadge.transform, "Body", new Vector2(0.5f, 0.5f), new Vector2(26f, 18f), new Vector2(0f, -5f)), Color.white, Rounded("LockBody", 4f));
