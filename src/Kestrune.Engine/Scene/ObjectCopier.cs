@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 
 namespace Kestrune.Engine;
@@ -184,10 +184,7 @@ internal static class ObjectCopier
             plan.direct = (_, dst) => f.SetValue(dst, null);
             return plan;
         }
-        var src = Expression.Parameter(typeof(object), "src");
-        var dst = Expression.Parameter(typeof(object), "dst");
-        plan.direct = Expression.Lambda<Action<object, object>>(
-            Expression.Assign(Expression.Field(Expression.Convert(dst, owner), f), Expression.Constant(null, f.FieldType)), src, dst).Compile();
+        plan.direct = Emit<Action<object, object>>(owner, f, IlShape.Clear);
         return plan;
     }
 
@@ -196,19 +193,61 @@ internal static class ObjectCopier
         var plan = new FieldPlan { field = f };
         // Fields of structs are set on a boxed copy: reflection handles that; classes get compiled access.
         if (owner.IsValueType || f.IsInitOnly) return plan;
-        var src = Expression.Parameter(typeof(object), "src");
-        var dst = Expression.Parameter(typeof(object), "dst");
-        var srcField = Expression.Field(Expression.Convert(src, owner), f);
-        var dstField = Expression.Field(Expression.Convert(dst, owner), f);
         if (KindOf(f.FieldType) == Kind.Immutable && (f.FieldType.IsValueType || f.FieldType == typeof(string)))
         {
-            plan.direct = Expression.Lambda<Action<object, object>>(Expression.Assign(dstField, srcField), src, dst).Compile();
+            plan.direct = Emit<Action<object, object>>(owner, f, IlShape.Direct);
             return plan;
         }
-        plan.get = Expression.Lambda<Func<object, object?>>(Expression.Convert(srcField, typeof(object)), src).Compile();
-        var value = Expression.Parameter(typeof(object), "value");
-        plan.set = Expression.Lambda<Action<object, object?>>(Expression.Assign(dstField, Expression.Convert(value, f.FieldType)), dst, value).Compile();
+        plan.get = Emit<Func<object, object?>>(owner, f, IlShape.Get);
+        plan.set = Emit<Action<object, object?>>(owner, f, IlShape.Set);
         return plan;
+    }
+
+    private enum IlShape { Clear, Direct, Get, Set }
+
+    /// <summary>
+    /// A small method reading or writing one field of <paramref name="owner"/> (a class), emitted
+    /// straight to IL: (src, dst) => dst.f = null or = src.f; (src) => (object)src.f; (dst, value) => dst.f = (T)value.
+    /// </summary>
+    private static T Emit<T>(Type owner, FieldInfo f, IlShape shape) where T : Delegate
+    {
+        Type[] args = shape == IlShape.Get ? [typeof(object)] : [typeof(object), typeof(object)];
+        var ret = shape == IlShape.Get ? typeof(object) : typeof(void);
+        // Owned by the field's module and skipping visibility checks, so private fields are reachable.
+        var method = new DynamicMethod($"{shape}_{owner.Name}_{f.Name}", ret, args, owner.Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        switch (shape)
+        {
+            case IlShape.Clear:
+                il.Emit(OpCodes.Ldarg_1);
+                il.Emit(OpCodes.Castclass, owner);
+                il.Emit(OpCodes.Ldnull);
+                il.Emit(OpCodes.Stfld, f);
+                break;
+            case IlShape.Direct:
+                il.Emit(OpCodes.Ldarg_1);
+                il.Emit(OpCodes.Castclass, owner);
+                il.Emit(OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Castclass, owner);
+                il.Emit(OpCodes.Ldfld, f);
+                il.Emit(OpCodes.Stfld, f);
+                break;
+            case IlShape.Get:
+                il.Emit(OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Castclass, owner);
+                il.Emit(OpCodes.Ldfld, f);
+                if (f.FieldType.IsValueType) il.Emit(OpCodes.Box, f.FieldType);
+                break;
+            default:
+                il.Emit(OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Castclass, owner);
+                il.Emit(OpCodes.Ldarg_1);
+                il.Emit(OpCodes.Unbox_Any, f.FieldType);
+                il.Emit(OpCodes.Stfld, f);
+                break;
+        }
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<T>();
     }
 
     private static object? CopyValue(object? value, Dictionary<object, object> map)
