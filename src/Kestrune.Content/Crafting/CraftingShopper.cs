@@ -97,6 +97,14 @@ public sealed class CraftingShopper
     private Displayer? Choose(FullGameController flow, CoinManager coins, out bool upgrade)
     {
         upgrade = false;
+        // A cannon still at its first levels is raised before anything new is bought: it is what wins
+        // the boss fights.
+        var head = BestUnlocked(flow, TankPartType.headCanonPart);
+        if (head != null && Level(head) < FirstCannonLevels && !_tried.Contains(head) && coins.CanBuy(UpgradePrice(coins)))
+        {
+            upgrade = true;
+            return head;
+        }
         Displayer? cheapest = null;
         foreach (var d in Displayers(flow))
             if (d.isLocked && !_tried.Contains(d) && coins.CanBuy(d.price) && (cheapest == null || d.price < cheapest.price)) cheapest = d;
@@ -111,6 +119,9 @@ public sealed class CraftingShopper
         }
         return null;
     }
+
+    // The cannon level the bot reaches before it buys new parts.
+    private const int FirstCannonLevels = 3;
 
     private static readonly TankPartType[] UpgradeOrder = [TankPartType.headCanonPart, TankPartType.baseWheelsPart, TankPartType.armorPart];
 

@@ -39,6 +39,10 @@ public static class HomeMenuContent
         menu.bSkins = SideDoor(rt, "Skins", "SKINS", -380f);
         menu.bDuel = SideDoor(rt, "Duel", "DUEL", 0f);
         menu.bMission = SideDoor(rt, "Mission", "MISSIONS", 380f);
+        // The row's three words share one size.
+        var rowWords = new object();
+        foreach (var door in new[] { menu.bSkins, menu.bDuel, menu.bMission })
+            if (LabelOf(door) is { } word) word.sizeGroup = rowWords;
 
         menu.bPlay = ChunkyButton(rt.transform, "bPlay", "PLAY", Bottom, new Vector2(760f, 250f), new Vector2(0f, 330f),
             Green, GreenDark, Color.white, 128, pulse: true);

@@ -56,11 +56,14 @@ public static class SkinsMenuContent
         Paint(sheet, SheetColour, Rounded("SkinsSheet", 70f), raycast: true);
 
         var buttons = new Button[Tabs.Length];
+        // The tabs' words share one size: the longest word's, rather than each its own.
+        var tabWords = new object();
         for (var i = 0; i < Tabs.Length; i++)
         {
             var x = (i - (Tabs.Length - 1) / 2f) * 198f;
             buttons[i] = ChunkyButton(sheet.transform, "filter" + Tabs[i].label, Tabs[i].label, new Vector2(0.5f, 1f), new Vector2(186f, 110f),
                 new Vector2(x, -95f), Color.white, new Color(0.55f, 0.58f, 0.66f, 1f), Ink, 44, punch: false);
+            if (LabelOf(buttons[i]) is { } word) word.sizeGroup = tabWords;
         }
         manager.filterAll = buttons[0];
         manager.filterByHair = buttons[1];

@@ -125,6 +125,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
                 Raylib.EndScissorMode();
             }
         }
+        _sizeGroups.EndFrame();
         DrawFocusRing(world);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -353,7 +354,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         float scale = t.screenScale;
         if (scale <= 0f) return;
         var font = _fonts.Get(t.bold);
-        int size = t.autoSize ? AutoSize(t, font, r) : t.fontSize;
+        int size = t.autoSize ? _sizeGroups.Size(t.sizeGroup, AutoSize(t, font, r)) : t.fontSize;
         float px = size * scale;
         float lineHeight = px * t.lineSpacing * 1.15f;
         float boxW = r.width * scale;
@@ -485,6 +486,8 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         if (count == _lines.Length) Array.Resize(ref _lines, count * 2);
         _lines[count++] = (start, length, width);
     }
+
+    private readonly SizeGroups _sizeGroups = new();
 
     /// <summary>The largest size between the bounds whose layout fits the rect; remembered until the text or rect changes.</summary>
     private int AutoSize(Text t, Fonts.Face font, Rect r)

@@ -184,6 +184,12 @@ public class Text : Graphic
     public int autoSizeMin = 10;
     public int autoSizeMax = 48;
 
+    /// <summary>
+    /// Auto-sized texts that share a group (any object) show at the smallest size any of them fits at,
+    /// so a row of tabs or buttons reads as one whatever the length of each word.
+    /// </summary>
+    public object? sizeGroup;
+
     /// <summary>Line height as a multiple of the font size.</summary>
     public float lineSpacing = 1f;
 

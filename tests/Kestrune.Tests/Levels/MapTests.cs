@@ -36,12 +36,12 @@ public class MapTests
     [Theory]
     [InlineData(1, 1f, 1f)]
     [InlineData(4, 1f, 1f)]
-    [InlineData(8, 1.1f, 1f)]
-    [InlineData(10, 1.8f, 1.125f)]
-    [InlineData(12, 2.5f, 1.25f)]
-    [InlineData(20, 4.5f, 1.75f)]
-    [InlineData(28, 6f, 2.25f)]
-    [InlineData(36, 7.5f, 2.75f)]
+    [InlineData(8, 1.1f, 1.25f)]
+    [InlineData(10, 1.8f, 1.375f)]
+    [InlineData(12, 2.5f, 1.5f)]
+    [InlineData(20, 4.5f, 2f)]
+    [InlineData(28, 6f, 2.5f)]
+    [InlineData(36, 7.5f, 3f)]
     public void Later_bosses_are_tougher_and_quicker_along_the_curve_and_go_on_past_its_end(int level, float toughness, float fury)
     {
         Assert.Equal(toughness, Map.BossToughness(level), 4);

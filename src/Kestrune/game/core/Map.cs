@@ -112,11 +112,8 @@ public class Map : KRBehaviour
         return f0 + (f1 - f0) * (level - l0) / (l1 - l0);
     }
 
-    /// <summary>
-    /// How many times as often a boss attacks, and as fast its minions walk, on <paramref name="level"/>:
-    /// 1 up to level 8 (the first cannon cannot keep up with more), then +0.5 every 8 levels.
-    /// </summary>
-    public static float BossFury(int level) => 1f + 0.5f * Math.Max(0, level - 8) / 8f;
+    /// <summary>How many times as often a boss attacks, and as fast its minions walk, on <paramref name="level"/>: 1 up to level 4, +0.5 every 8 levels.</summary>
+    public static float BossFury(int level) => 1f + 0.5f * Math.Max(0, level - 4) / 8f;
 
     /// <summary>
     /// Shows and starts every listed enemy, each kind at its own speed scaled by <see cref="enemySpeedFactor"/>
