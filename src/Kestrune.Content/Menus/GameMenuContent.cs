@@ -7,7 +7,7 @@ namespace Kestrune.Content.Menus;
 
 /// <summary>
 /// The in-game menu's widgets: the back button top left, the level top centre with the parts counter
-/// (swapped for the progress bar once the tank is out), the boss indicator, the double-coins badge,
+/// (gone once the tank sets off; the progress bar takes its row), the boss indicator, the double-coins badge,
 /// the tutorial hint, the enter-tank button with its drive text, and the joystick over the lower part
 /// of the screen.
 /// </summary>
@@ -78,7 +78,7 @@ public static class GameMenuContent
         menu.progressBar = bar.sceneObject;
         menu.progressFill = fillImage;
         menu.tProgress = pct;
-        rt.sceneObject.AddComponent<HudSwap>().Set(counter.sceneObject, bar.sceneObject);
+        rt.sceneObject.AddComponent<HudSwap>().Set(flow, counter.sceneObject);
 
         var boss = Pill(rt.transform, "BossIndicator", top, new Vector2(560f, HudLayout.Row3Height), new Vector2(0f, HudLayout.Row3), Red, RedDark);
         InPill(Label(boss.transform, "tBoss", "BOSS_LEVEL", 76, Color.white, 6f));
@@ -119,17 +119,18 @@ public static class GameMenuContent
 }
 
 /// <summary>
-/// The parts counter, and the other panels of the crafting ground (the tank's stats), make way for the
-/// progress bar when the bar shows (the tank is out).
+/// The parts counter and the other panels of the crafting ground (the tank's stats) show only while
+/// the tank is being built: they go as the door starts to open and come back with the next level's
+/// reset. Keyed to the level flow rather than to the progress bar, which a duel never shows.
 /// </summary>
 public sealed class HudSwap : Behaviour
 {
-    private SceneObject? _bar;
+    private FullGameController? _flow;
     private readonly List<SceneObject> _groundOnly = [];
 
-    public void Set(SceneObject counter, SceneObject bar)
+    public void Set(FullGameController flow, SceneObject counter)
     {
-        _bar = bar;
+        _flow = flow;
         AddGroundOnly(counter);
     }
 
@@ -138,8 +139,8 @@ public sealed class HudSwap : Behaviour
 
     protected override void LateUpdate()
     {
-        if (_bar == null || _bar.destroyed) return;
-        var show = !_bar.activeSelf;
+        if (_flow == null || _flow.destroyed) return;
+        var show = !_flow.doorSequenceRunning && !_flow.canControlTank;
         foreach (var o in _groundOnly)
             if (!o.destroyed && o.activeSelf != show) o.SetActive(show);
     }

@@ -87,6 +87,46 @@ public class MenuScreenTests
         }
     }
 
+    // A duel never shows the progress bar, which once was what sent the counter and stats away.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_parts_counter_and_the_stats_panel_leave_with_the_tank_and_return_on_the_next_ground(bool duel)
+    {
+        var (world, game) = Boot();
+        try
+        {
+            var menu = Assert.IsType<MenuGame>(game.menuGame);
+            var counter = menu.transform.Find("PartsCounter")!.sceneObject;
+            var stats = menu.transform.Find("StatsBar")!.sceneObject;
+            void Shown(bool shown, string when)
+            {
+                Assert.True(shown == counter.activeInHierarchy, $"parts counter {when}");
+                Assert.True(shown == stats.activeInHierarchy, $"stats panel {when}");
+            }
+
+            ((MenuHome)game.menuHome!).bPlay!.onClick.Invoke();
+            world.Step(Dt);
+            Shown(true, "on the crafting ground");
+            if (duel) game.map!.SetUpDuelMode();
+            game.fullGameController!.OpenDoor();
+            world.Step(Dt);
+            Shown(false, "as the door opens");
+            for (var i = 0; i < 60 * 4; i++) world.Step(Dt);
+            Shown(false, "while the tank drives");
+
+            game.state = Game.States.Home;
+            world.Step(Dt);
+            ((MenuHome)game.menuHome!).bPlay!.onClick.Invoke();
+            world.Step(Dt);
+            Shown(true, "on the next crafting ground");
+        }
+        finally
+        {
+            world.Clear();
+        }
+    }
+
     [Fact]
     public void The_autoplay_bot_goes_on_through_the_win_and_lose_menus_by_their_buttons()
     {
