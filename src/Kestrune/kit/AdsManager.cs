@@ -63,6 +63,11 @@ public class AdsManager : BaseManager
     private bool _isEnableRewarded;
     private bool _isEnableInterstitial;
     private bool _isEnableBanner;
+
+    // The backdrop stands behind a banner that is on screen: asked for, and one loaded. While the
+    // first loads, or after a no-fill, it would be a bare white strip.
+    private bool _bannerAsked;
+    private bool _bannerLoaded;
     private bool _canDisplayInterstitial;
     private bool _started;
     [NotCopied] private AdSdkConfiguration? _sdkConfiguration;
@@ -193,6 +198,7 @@ public class AdsManager : BaseManager
         var e = mediation.bannerEvents;
         e.OnAdClickedEvent += OnBannerAdClickedEvent;
         e.OnAdLoadedEvent += OnBannerAdLoadedEvent;
+        e.OnAdLoadFailedEvent += OnBannerAdLoadFailedEvent;
         e.OnAdRevenuePaidEvent += OnBannerAdRevenuePaidEvent;
         if (config.UseBanners) HideBanner(false);
     }
@@ -483,8 +489,11 @@ public class AdsManager : BaseManager
         var show = IsAdsShow() && !hide;
         if (show) mediation.ShowBanner(GetBannerKey());
         else mediation.HideBanner(GetBannerKey());
-        iBanner?.sceneObject.SetActive(show);
+        _bannerAsked = show;
+        ShowBannerBackdrop();
     }
+
+    private void ShowBannerBackdrop() => iBanner?.sceneObject.SetActive(_bannerAsked && _bannerLoaded);
 
     /// <summary>Applies the backdrop colour: transparent or opaque white, from the override or the configuration.</summary>
     public void SetBannerTransparency()
@@ -500,7 +509,18 @@ public class AdsManager : BaseManager
 
     private void OnBannerAdClickedEvent(string adUnitId, AdInfo adInfo) => Analytics("banner_click");
 
-    private void OnBannerAdLoadedEvent(string adUnitId, AdInfo adInfo) => Analytics("banner_show");
+    private void OnBannerAdLoadedEvent(string adUnitId, AdInfo adInfo)
+    {
+        _bannerLoaded = true;
+        ShowBannerBackdrop();
+        Analytics("banner_show");
+    }
+
+    private void OnBannerAdLoadFailedEvent(string adUnitId, AdError error)
+    {
+        _bannerLoaded = false;
+        ShowBannerBackdrop();
+    }
 
     private void OnBannerAdRevenuePaidEvent(string adUnitId, AdInfo adInfo)
     {

@@ -133,6 +133,38 @@ public class RewardedAndBannerTests
         Assert.Equal(1, w.Counter("banner_click"));
     }
 
+    // The backdrop alone is a bare white strip at the bottom: while the first banner loads, after a
+    // no-fill, and after a refresh that fails, neither may show.
+    [Theory]
+    [InlineData(TestAdFailures.None, true)]
+    [InlineData(TestAdFailures.NoFill, false)]
+    [InlineData(TestAdFailures.LoadError, false)]
+    public void The_banner_backdrop_shows_only_behind_a_banner_on_screen(TestAdFailures failure, bool loads)
+    {
+        using var w = new AdsWorld();
+        w.network.bannerFailures = failure;
+        void Together()
+        {
+            var strip = w.network.overlay?.banner?.activeSelf ?? false;
+            Assert.Equal(strip, w.ads.iBanner?.sceneObject.activeSelf ?? false);
+        }
+
+        for (var t = 0f; t < 3f; t += 0.1f)
+        {
+            w.world.Step(0.1f);
+            Together();
+        }
+        Assert.Equal(loads, w.network.bannerVisible);
+
+        w.network.bannerFailures = TestAdFailures.NoFill;
+        for (var t = 0f; t < w.network.bannerRefresh + 2f; t += 0.5f)
+        {
+            w.Step(0.5f);
+            Together();
+        }
+        Assert.False(w.network.bannerVisible);
+    }
+
     [Fact]
     public void After_ads_are_disabled_no_interstitial_or_banner_shows_but_rewarded_ads_still_do()
     {

@@ -317,6 +317,8 @@ public sealed class TestAdNetwork : IAdMediationService
             {
                 // Banners retry on their own, at the refresh pace.
                 u.timer = bannerRefresh;
+                // A refresh that fails takes the old banner off the screen.
+                RefreshBannerView();
                 bannerEvents.RaiseLoadFailed(u.id, error);
             }
             else Events(u.format).RaiseLoadFailed(u.id, error);
