@@ -100,15 +100,23 @@ public static class LuckyWheelContent
         var a = SectorAngle(i) * MathF.PI / 180f;
         var r = WHEEL_SIZE * 0.33f;
         var node = Node(face.transform, "Sector" + i, new Vector2(0.5f, 0.5f), new Vector2(260f, 120f), new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r));
-        // Reads outwards, like the sector's own spoke.
-        node.transform.localRotation = Rotations.Euler(0f, 0f, SectorAngle(i) - 90f);
+        // Reads outwards, like the sector's own spoke; on the lower half turned round to read inwards,
+        // so no label stands upside down at rest (the coin stays on the hub's side).
+        var flip = LabelFlipped(i);
+        node.transform.localRotation = Rotations.Euler(0f, 0f, LabelAngle(i));
         var text = Label(node.transform, "tCoins", coins > 0 ? "" : "WHEEL_MISS",
             coins >= 1000 ? 70 : 62, coins > 0 ? Color.white : new Color(0.95f, 0.95f, 0.98f, 1f), 6f);
         // Amounts in the language's separators ("3,000", "3.000"), rewritten on a switch.
         if (coins > 0) Plinth.I18nElement.BindNumber(text, coins);
         text.rectTransform.Stretch();
-        if (coins > 0) Coin(node.transform, "Coin", new Vector2(0.5f, 0.5f), 58f, new Vector2(0f, -78f));
+        if (coins > 0) Coin(node.transform, "Coin", new Vector2(0.5f, 0.5f), 58f, new Vector2(0f, flip ? 78f : -78f));
     }
+
+    // The sectors whose middle lies below the hub.
+    private static bool LabelFlipped(int i) => MathF.Sin(SectorAngle(i) * MathF.PI / 180f) < -1e-3f;
+
+    /// <summary>The turn (degrees, counter-clockwise) of sector <paramref name="i"/>'s label on the face at rest.</summary>
+    public static float LabelAngle(int i) => SectorAngle(i) - 90f + (LabelFlipped(i) ? 180f : 0f);
 
     private static readonly Lazy<Sprite> WheelFace = new(() => new Sprite("LuckyWheel", PaintWheel()));
 

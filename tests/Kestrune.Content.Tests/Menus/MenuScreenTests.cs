@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestrune.Content.Crafting;
 using Kestrune.Content.Menus;
 using Kestrune.Engine;
@@ -120,6 +121,39 @@ public class MenuScreenTests
             ((MenuHome)game.menuHome!).bPlay!.onClick.Invoke();
             world.Step(Dt);
             Shown(true, "on the next crafting ground");
+        }
+        finally
+        {
+            world.Clear();
+        }
+    }
+
+    [Fact]
+    public void The_lucky_wheel_labels_read_upright_at_rest_and_turn_with_their_sectors()
+    {
+        var (world, _) = Boot();
+        try
+        {
+            var spin = world.FindObjectOfType<LuckySpin>(includeInactive: true)!;
+            var face = spin.spin!;
+            for (var turn = 0; turn < 8; turn += 3)
+            {
+                face.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * MathF.PI / 4f);
+                for (var i = 0; i < 8; i++)
+                {
+                    var label = face.Find("Sector" + i)!.sceneObject.GetComponent<RectTransform>()!;
+                    // Still on its own sector, wherever the wheel stands.
+                    var at = Vector2.Transform(label.anchoredPosition, face.localRotation);
+                    var expected = (Rewards.LuckyWheelContent.SectorAngle(i) + 45f * turn) * MathF.PI / 180f;
+                    Assert.True(Vector2.Dot(Vector2.Normalize(at), new Vector2(MathF.Cos(expected), MathF.Sin(expected))) > 0.999f, $"sector {i} label off its sector at turn {turn}");
+                    if (turn != 0) continue;
+                    // At rest no label stands upside down, and its coin sits between it and the hub.
+                    var up = Vector3.Transform(Vector3.UnitY, label.transform.localRotation);
+                    Assert.True(up.Y > -1e-3f, $"sector {i} reads upside down ({up})");
+                    if (label.transform.Find("Coin")?.sceneObject.GetComponent<RectTransform>() is { } coin)
+                        Assert.True((at + Vector2.Transform(coin.anchoredPosition, label.transform.localRotation)).Length() < at.Length(), $"sector {i} coin outside its label");
+                }
+            }
         }
         finally
         {
