@@ -47,7 +47,7 @@ public static class EconomyContent
 
         // Level with the menus' top bar (the level pill in the middle, settings top left), in the
         // corner between the pill and the screen edge.
-        var coinsRt = Counter(root, "CoinDisplay", coinSprite, Menus.HudLayout.CoinPillPosition, Menus.HudLayout.CoinPillSize, 76, out var coinIcon, out var coinText);
+        var coinsRt = Counter(root, "CoinDisplay", coinSprite, Menus.HudLayout.CoinPillPosition, Menus.HudLayout.CoinPillSize, Menus.HudLayout.CoinFontSize, out var coinIcon, out var coinText);
         var coins = coinsRt.sceneObject.AddComponent<CoinManager>();
         coins.tCoins = coinText;
         coins.coinIcon = coinIcon.transform;

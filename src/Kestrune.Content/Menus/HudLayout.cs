@@ -37,14 +37,16 @@ public static class HudLayout
     public const float ColumnTop = Row3 - Row3Height * 0.5f - 50f;
 
     /// <summary>
-    /// Row 1's middle pill (the level, a screen's title) and the coin balance at the right: the balance
-    /// is wide enough for seven digits at a size that reads, so the pill sits a little left of centre,
-    /// midway between the left button (its right edge 240 units in) and the balance.
+    /// Row 1's middle pill (the level, a screen's title), centred over the row-2 bar, and the coin
+    /// balance at the right. The pill is as narrow as "LEVEL 30" allows in the longest language at a
+    /// size that reads, which leaves the balance room for seven digits: pill [424, 824], balance
+    /// [840, 1224] of the 1248 units.
     /// </summary>
-    public static readonly Vector2 TitlePillSize = new(480f, 150f), TitlePillPosition = new(-115f, Row1);
+    public static readonly Vector2 TitlePillSize = new(400f, 150f), TitlePillPosition = new(0f, Row1);
 
-    /// <summary>The coin balance's pill, from the window's top right corner.</summary>
-    public static readonly Vector2 CoinPillSize = new(440f, 140f), CoinPillPosition = new(-30f, Row1);
+    /// <summary>The coin balance's pill, from the window's top right corner, and its digits' size.</summary>
+    public static readonly Vector2 CoinPillSize = new(384f, 140f), CoinPillPosition = new(-24f, Row1);
+    public const int CoinFontSize = 64;
 
     /// <summary>Gap between a panel and the window's side.</summary>
     public const float SideMargin = 36f;

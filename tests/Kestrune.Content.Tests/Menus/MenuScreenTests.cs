@@ -39,13 +39,13 @@ public class MenuScreenTests
             foreach (var g in Drawn(home))
                 Assert.False(g.GetScreenRect().Overlaps(band), $"{g.name} under {g.transform.parent?.name} covers the middle at {g.GetScreenRect()}");
 
-            // The level's pill stands midway between the settings button and the coin balance.
+            // The level's pill stands top centre, clear of the settings button and the coin balance.
             var level = home.tLevel!.rectTransform.GetScreenRect();
             var pill = home.tLevel.rectTransform.parentRect!.GetScreenRect();
             var settings = home.bSetting!.rectTransform.GetScreenRect();
             var balance = world.FindObjectOfType<CoinManager>()!.GetComponent<RectTransform>()!.GetScreenRect();
-            Assert.Equal(pill.xMin - settings.xMax, balance.xMin - pill.xMax, 1f);
-            Assert.InRange(pill.xMin - settings.xMax, 5f, 20f);
+            Assert.Equal(450f / 2f, pill.center.X, 0.5f);
+            Assert.True(pill.xMin - settings.xMax >= 2f && balance.xMin - pill.xMax >= 2f, $"pill {pill}, settings {settings}, balance {balance}");
             Assert.True(level.yMax < 975f * 0.12f, $"the level sits at {level}");
             Assert.Equal("LEVEL 1", home.tLevel.text);
 
