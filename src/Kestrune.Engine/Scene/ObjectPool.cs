@@ -22,6 +22,7 @@ public sealed class ObjectPool
 
     private readonly World _world;
     private readonly Dictionary<SceneObject, Stack<SceneObject>> _idle = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, SceneObject> _shelves = new(ReferenceEqualityComparer.Instance);
     private SceneObject? _holder;
 
     private ObjectPool(World world) => _world = world;
@@ -103,9 +104,26 @@ public sealed class ObjectPool
     {
         KillTweens(obj);
         obj._pooled = true;
-        obj.transform.SetParent(Holder(), false);
+        obj.transform.SetParent(Shelf(template), false);
         if (!_idle.TryGetValue(template, out var stack)) _idle[template] = stack = new Stack<SceneObject>();
         stack.Push(obj);
+    }
+
+    // Each template's idle copies sit together under their own node, in the order they were kept: the
+    // copy taken next is the last one there, so taking it moves no other child.
+    private Transform Shelf(SceneObject template)
+    {
+        var holder = Holder();
+        if (!_shelves.TryGetValue(template, out var shelf) || shelf._destroyed || shelf.transform.parent != holder)
+        {
+            var previous = World.Current;
+            World.Current = _world;
+            shelf = new SceneObject(template.name);
+            World.Current = previous;
+            shelf.transform.SetParent(holder, false);
+            _shelves[template] = shelf;
+        }
+        return shelf.transform;
     }
 
     // Idle copies sit under an inactive root, so that their components get OnDisable now and
