@@ -49,6 +49,8 @@ extra = [
 themes += extra
 COSTUMES = ["None", "Alien", "Helmet", "CowboyHat", "Morion", "Pharaoh", "Feather", "Crown", "Pirate", "Racer", "Gladiator", "Samurai", "Scary", "Viking"]
 N = 30
+# Level: the barriers (by order down the lane) with an ambush behind their gap.
+AMBUSHES = {7: [2]}
 
 def lerp(a, b, t): return a + (b - a) * t
 def curve(L, pts):
@@ -135,6 +137,20 @@ def make(i):
             if cost != "None": e["costume"] = cost
             enemies.append(e)
     enemies = enemies[:count]
+    # Ambushes, where a level needs more bite than its crowds give: a crowd waiting just past a
+    # barrier's gap, met at close range as the route bends through it, and a quick group at the far
+    # wall that comes in from the side. Drawn from their own generator, so the rest of the map is as before.
+    arnd = random.Random(5000 + i)
+    for gi in AMBUSHES.get(L, []):
+        if gi >= len(gates): continue
+        gz, gs = gates[gi]
+        gx = gs * (half - gap / 2)
+        for k in range(7):
+            x = gx + arnd.uniform(-2.5, 2.5); ez = gz + arnd.uniform(3, 7)
+            enemies.append({"position": [r2(max(-half + 1, min(half - 1, x))), 0, r2(ez)], "kind": arnd.choice(["Bubble", "Bubble", "BubbleBig"])})
+        for k in range(4):
+            x = -gs * (half - 1.5) + arnd.uniform(-1, 1); ez = gz + arnd.uniform(8, 12)
+            enemies.append({"position": [r2(x), 0, r2(ez)], "kind": "BubbleFast"})
     barrels = []
     for c in range(max(1, clusters // 2)):
         bz = lerp(span0, span1, (2 * c + 0.5) / max(1, clusters))

@@ -350,7 +350,17 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
             // deals with it; minions walk slower than the tank drives. Away means down the level or across
             // the arena, never back out through the door nor into the boss; backed against either end,
             // sideways, to the side with more room.
-            if (!flame && NearestMinion(player, here) is { } minion)
+            // A boulder coming down where the tank stands: out of its circle, once a person would have
+            // seen the mark.
+            if (map!.isBossMap && BossOf(map)?.GetComponent<BossSlam>() is { isAiming: true } slam
+                && slam.sinceThrow >= SlamReaction && Flat(here - slam.aimPoint).Length() < slam.radius + 0.5f
+                && SeesThrow(slam))
+            {
+                _evadeFor = EvadeTime;
+                var away = Flat(here - slam.aimPoint);
+                _evadeAway = away.LengthSquared() > 1e-4f ? Vector2.Normalize(away) : new Vector2(1f, 0f);
+            }
+            else if (!flame && NearestMinion(player, here) is { } minion)
             {
                 _evadeFor = EvadeTime;
                 var away = new Vector2(here.X - minion.X, here.Z - minion.Z);
@@ -379,6 +389,29 @@ public sealed class CraftingAutoPlayer : IAutoPlayer
         // Straight ahead down the level, leaning back toward the middle.
         return Steer(player, _steering.Next(here, here + new Vector3(-here.X * 0.6f, 0f, 14f)));
     }
+
+    // Seconds from a boulder's mark appearing to the bot driving out of it.
+    private const float SlamReaction = 0.7f;
+
+    // Like a person busy aiming, the bot overlooks some marks: each throw is noticed with this chance,
+    // drawn once per throw from its own generator, so the world's draws (and a replay of the run) are
+    // the same as a person's.
+    private const float SlamNoticed = 0.6f;
+    private readonly GameRandom _attention = new(11);
+    private int _slamJudged = -1;
+    private bool _slamSeen;
+
+    private bool SeesThrow(BossSlam slam)
+    {
+        if (_slamJudged != slam.throws)
+        {
+            _slamJudged = slam.throws;
+            _slamSeen = _attention.value < SlamNoticed;
+        }
+        return _slamSeen;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     // Held distance to the foe's centre with a flame thrower: against its body.
     private const float FlameHold = 5f;

@@ -87,7 +87,7 @@ public static class BossTemplates
     public static SceneObject RockGolem()
     {
         var color = Hex("#7D7F86");
-        var root = Root<Boss>("RockGolem", 36f, color, radius: 2f, height: 4.8f, out var boss);
+        var root = Root<Boss>("RockGolem", 30f, color, radius: 2f, height: 4.8f, out var boss);
         // A wave every 6.5 s: a tank of the first levels can clear one and land shots on the golem between.
         boss.attackRate = 6.5f;
         boss.cdAttack = 2f;
@@ -123,7 +123,48 @@ public static class BossTemplates
         mesh.AddPart(PrimitiveType.Cone, new Vector3(-1.9f, 3.7f, 0f), Rotations.Euler(0f, 0f, 25f), new Vector3(0.4f, 0.8f, 0.4f), 3);
         mesh.AddPart(PrimitiveType.Cone, new Vector3(1.9f, 3.7f, 0f), Rotations.Euler(0f, 0f, -25f), new Vector3(0.4f, 0.8f, 0.4f), 3);
         Body(root, mesh, M(color), M(Hex("#5C5E66")), M(Hex("#FF6A1A"), unlit: true), M(Hex("#FF8C1A")));
+        // Its own threat: a boulder lobbed at where the tank stands, the spot marked on the ground first,
+        // so waves cleared by a strong cannon still leave the tank something to dodge.
+        Boulder(root, M(Hex("#5C5E66")), handAt: new Vector3(2.05f, 3.2f, 0.3f));
         return root;
+    }
+
+    /// <summary>Radius of the golem's boulder strike: a little wider than the tank, so leaving it takes a real move.</summary>
+    public const float SlamRadius = 3f;
+
+    // The thrown boulder, its hand and its ground mark: a red outline, full size at once, and a fill
+    // that grows to it as the boulder comes down.
+    private static void Boulder(SceneObject root, Material rockLook, Vector3 handAt)
+    {
+        var slam = root.AddComponent<BossSlam>();
+        slam.radius = SlamRadius;
+        slam.hand = Point(root.transform, "Hand", handAt, 0f);
+
+        var rock = new SceneObject("Boulder", root.transform);
+        var rockMesh = new Mesh("Boss/Boulder");
+        rockMesh.AddPart(PrimitiveType.Sphere, Vector3.Zero, Rotations.Euler(20f, 35f, 10f), new Vector3(1.5f, 1.2f, 1.35f), 0);
+        rockMesh.AddPart(PrimitiveType.Sphere, new Vector3(0.35f, 0.3f, 0.1f), new Vector3(0.7f, 0.6f, 0.7f), 0);
+        var rockRenderer = rock.AddComponent<MeshRenderer>();
+        rockRenderer.sharedMesh = rockMesh;
+        rockRenderer.sharedMaterial = rockLook;
+        slam.rock = rock.transform;
+
+        var mark = new SceneObject("SlamMark", root.transform).transform;
+        Disc(mark, "Outline", 0f, new Color(0.9f, 0.15f, 0.1f, 0.35f));
+        slam.mark = mark;
+        slam.markFill = Disc(mark, "Fill", 0.02f, new Color(1f, 0.3f, 0.05f, 0.6f));
+    }
+
+    // A thin unlit disc of the strike's size, lying on the ground.
+    private static Transform Disc(Transform parent, string name, float lift, Color color)
+    {
+        var disc = new SceneObject(name, parent);
+        disc.transform.localPosition = new Vector3(0f, lift, 0f);
+        disc.transform.localScale = new Vector3(2f * SlamRadius, 0.02f, 2f * SlamRadius);
+        var r = disc.AddComponent<MeshRenderer>();
+        r.sharedMesh = Mesh.Cylinder;
+        r.sharedMaterial = M(color, unlit: true);
+        return disc.transform;
     }
 
     /// <summary>A translucent teal jelly with trailing tentacles and a little tilted crown.</summary>

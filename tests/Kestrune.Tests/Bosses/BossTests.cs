@@ -163,6 +163,54 @@ public class BossTests
         Assert.Equal(0, Count<MiniBossAI>(f.enemies));
     }
 
+    [Theory]
+    [InlineData(0f, true)]   // stays put: caught
+    [InlineData(2.5f, true)] // inside the circle's edge
+    [InlineData(4f, false)]  // drove out of it
+    public void The_golems_boulder_marks_where_the_player_stood_and_hurts_only_a_player_still_inside_when_it_lands(float moveBy, bool hurt)
+    {
+        using var f = new EnemyFixture();
+        var boss = ListedBoss<Boss>(f, new Vector3(0f, 0f, 30f));
+        var slam = boss.sceneObject.AddComponent<BossSlam>();
+        slam.mark = new SceneObject("Mark", boss.transform).transform;
+        slam.rock = new SceneObject("Rock", boss.transform).transform;
+        slam.cdThrow = 0.1f;
+        slam.throwRate = 10f;
+        slam.windup = 0.5f;
+        slam.radius = 3f;
+        slam.damage = 7f;
+        Activate(f);
+        var stood = new Vector3(1f, 0f, 5f);
+        f.player.transform.position = stood;
+        f.Steps((int)(0.2f / Dt));
+
+        Assert.True(slam.isAiming && slam.mark.sceneObject.activeSelf && slam.rock.sceneObject.activeSelf);
+        Assert.Equal(stood.X, slam.mark.position.X, 3);
+        Assert.Equal(stood.Z, slam.mark.position.Z, 3);
+        // The boulder is up in its arc over the way to the mark.
+        Assert.True(slam.rock.position.Y > 1f);
+        var start = f.player.health;
+        f.player.transform.position = stood + new Vector3(moveBy, 0f, 0f);
+        f.Steps((int)(0.5f / Dt));
+
+        Assert.False(slam.isAiming || slam.mark.sceneObject.activeSelf || slam.rock.sceneObject.activeSelf);
+        Assert.Equal(hurt ? start - 7f : start, f.player.health, 3);
+        Assert.Equal(1, slam.throws);
+    }
+
+    [Fact]
+    public void A_later_golem_summons_more_often_and_throws_less_often()
+    {
+        var golem = SceneObject.CreateTemplate("Golem");
+        var boss = golem.AddComponent<Boss>();
+        boss.attackRate = 6f;
+        var slam = golem.AddComponent<BossSlam>();
+        slam.throwRate = 3f;
+        BossLinks.Toughen(golem, 1f, 2f);
+        Assert.Equal(3f, boss.attackRate, 3);
+        Assert.Equal(6f, slam.throwRate, 3);
+    }
+
     // ------------------------------------------------------------------ Boss2 (the five attacks)
 
     [Theory]

@@ -21,7 +21,8 @@ internal static class BossLinks
 
     /// <summary>
     /// Makes a freshly created boss <paramref name="toughness"/> times as tough as its template, attacking
-    /// <paramref name="fury"/> times as often, with minions that walk <paramref name="fury"/> times as fast.
+    /// <paramref name="fury"/> times as often, with minions that walk <paramref name="fury"/> times as fast
+    /// (a boulder thrower throws <paramref name="fury"/> times as seldom).
     /// </summary>
     public static void Toughen(SceneObject? boss, float toughness, float fury)
     {
@@ -39,6 +40,8 @@ internal static class BossLinks
         {
             boss1.attackRate /= fury;
             if (boss.GetComponentInChildren<WaveFormation>(true) is { } wave) wave.minionHaste = fury;
+            // Its waves carry a later golem's fight, so it throws less often between them, not more.
+            if (boss.GetComponent<BossSlam>() is { } slam) slam.throwRate *= fury;
         }
     }
 
