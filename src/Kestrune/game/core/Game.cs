@@ -99,7 +99,7 @@ public class Game : KRBehaviour
                 dataManager?.Save();
                 break;
             case States.Win:
-                if (resourcesManager != null) resourcesManager.mapLast = null;
+                resourcesManager?.ReleaseLastMap();
                 krManager?.OnGameFinished(true);
                 dataManager?.NextLevel();
                 HideAllMenus();
