@@ -102,7 +102,8 @@ def make(i):
     midZ = (start - 3 + endZ) / 2
     sideLen = endZ - (start - 3)
     for sx in (-1, 1):
-        ground.append({"position": [sx * (half + 4.5), -0.25, r2(midZ)], "size": [7, 0.5, r2(sideLen)], "color": shade(theme["ground"], 0.85)})
+        # wide enough that a landscape window, which sees far more across, still sees ground to its sides
+        ground.append({"position": [sx * (half + 8.5), -0.25, r2(midZ)], "size": [15, 0.5, r2(sideLen)], "color": shade(theme["ground"], 0.85)})
     walls = [
         {"position": [-(half + 0.5), 0.6, r2(midZ)], "size": [1, 1.2, r2(sideLen)]},
         {"position": [half + 0.5, 0.6, r2(midZ)], "size": [1, 1.2, r2(sideLen)]},
@@ -207,9 +208,9 @@ def make(i):
         for sx in (-1, 1):
             kind = rnd.choice(decorKinds); sc = rnd.uniform(0.8, 1.3)
             piece(kind, sx * (half + 1 + FOOTPRINT.get(kind, 0.6) * sc + rnd.uniform(0, 0.8)), z + rnd.uniform(-1, 1), sc)
-            if rnd.random() < 0.3:
+            if rnd.random() < 0.45:
                 kind = rnd.choice(decorKinds); sc = rnd.uniform(0.8, 1.3)
-                piece(kind, sx * (half + 4.5 + rnd.uniform(0, 7.5 - 4.5 - FOOTPRINT.get(kind, 0.6) * sc + 1)), z + rnd.uniform(-1, 1), sc)
+                piece(kind, sx * (half + 4.5 + rnd.uniform(0, 10 - FOOTPRINT.get(kind, 0.6) * sc)), z + rnd.uniform(-1, 1), sc)
         z += rnd.uniform(2.2, 3.6)
     # Flat scatter on the lane itself (stones, tufts, cracks, spots in shades of the ground): nothing
     # that blocks or reads as an obstacle, enough that the ground never looks bare. Boss arenas keep
