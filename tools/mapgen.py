@@ -78,7 +78,7 @@ def make(i):
     if boss: length = round(curve(L, [(4, 130), (30, 200)]))
     finishZ = start + length
     endZ = finishZ + 8
-    count = round(curve(L, [(1, 6), (2, 12), (3, 18), (5, 28), (7, 36), (10, 50), (13, 80), (16, 100), (20, 140), (25, 165), (30, 185)]))
+    count = round(curve(L, [(1, 6), (2, 12), (3, 18), (5, 28), (7, 38), (10, 52), (13, 88), (16, 112), (20, 155), (25, 185), (30, 205)]))
     pace = r2(curve(L, [(1, 0.8), (3, 0.9), (6, 1.0), (20, 1.2), (30, 1.3)]))
     # Kind mix: weights per kind.
     w = {"Bubble": 10, "BubbleFast": curve(L, [(1, 0), (2, 2), (6, 4), (30, 5)]), "BubbleBig": curve(L, [(1, 0), (3, 1), (10, 2), (30, 2.5)]),
@@ -144,11 +144,16 @@ def make(i):
     waves = max(2, round(count / curve(L, [(1, 2), (5, 5), (13, 8), (20, 10), (30, 12)])))
     span0, span1 = start + 14, finishZ - 6
     step = (span1 - span0) / waves
+    # a brute leads no wave: a crowd of them is a wall no cannon clears in time
+    leads = [rnd.choices(kinds, [wt if k != "BubbleBrute" else 0 for k, wt in zip(kinds, weights)])[0] for c in range(waves)]
+    # in each run of three waves the quicker come first, so a wave does not catch up with the one ahead
+    # and two arrive as one crowd
+    SPEED = {"BubbleTiny": 4.5, "BubbleFast": 3.5, "Bubble": 2, "BubbleBig": 1.5}
+    for b0 in range(0, waves, 3): leads[b0:b0 + 3] = sorted(leads[b0:b0 + 3], key=lambda k: -SPEED[k])
     for c in range(waves):
         cz = span0 + step * (c + 0.5) + rnd.uniform(-0.2, 0.2) * step
         m = round(count / waves) if c < waves - 1 else count - len(enemies)
-        # a brute leads no wave: a crowd of them is a wall no cannon clears in time
-        lead = rnd.choices(kinds, [wt if k != "BubbleBrute" else 0 for k, wt in zip(kinds, weights)])[0]
+        lead = leads[c]
         rad = min(half - 1.5, 1 + math.sqrt(m) * 0.55)
         cx = rnd.uniform(-half + 1 + rad * 0.7, half - 1 - rad * 0.7) if half - 1 - rad * 0.7 > -half + 1 + rad * 0.7 else 0
         for k in range(m):
