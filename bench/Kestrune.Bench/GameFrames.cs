@@ -33,6 +33,9 @@ public static class GameFrames
             }
         }
         if (levels > 0) warm = 0;
+        // --slow lists every frame over 8 ms: what state the game was in, which collections ran and what they kept.
+        bool listSlow = args.Contains("--slow");
+        var slowLines = new List<string>();
         var world = new World { screenWidth = 450, screenHeight = 975, random = new GameRandom(seed) };
         Kestrune.Content.Maps.MapLibrary.Folders = maps != null ? [maps] : [];
         GameBoot.Start(world, new MemoryStore());
@@ -66,7 +69,9 @@ public static class GameFrames
                 if (seen >= levels || f - levelStart > MaxTicksPerLevel) break;
             }
             long before = GC.GetAllocatedBytesForCurrentThread();
-            int gcs = GC.CollectionCount(0);
+            int gcs = GC.CollectionCount(0), gcs1 = GC.CollectionCount(1), gcs2 = GC.CollectionCount(2);
+            var pausedBefore = GC.GetTotalPauseDuration();
+            var stateBefore = game?.state;
             sw.Restart();
             bot?.Tick(world, 1f / 60f);
             world.Step(1f / 60f);
@@ -76,6 +81,9 @@ public static class GameFrames
             bool collected = GC.CollectionCount(0) != gcs;
             if (ms > 8.0) { over8++; if (collected) over8Gc++; }
             if (ms > 16.0) { over16++; if (collected) over16Gc++; }
+            if (listSlow && ms > 8.0) slowLines.Add(SlowLine(f, records.Count + 1, stateBefore, game?.state, ms,
+                GC.CollectionCount(0) - gcs, GC.CollectionCount(1) - gcs1, GC.CollectionCount(2) - gcs2,
+                (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before));
             stats.Add(sw.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         report?.Detach();
@@ -90,6 +98,7 @@ public static class GameFrames
             stats.Print();
             Console.WriteLine($"slow frames: {over8} over 8 ms ({over8Gc} with a collection), {over16} over 16 ms ({over16Gc} with a collection)");
         }
+        foreach (var line in slowLines) Console.WriteLine(line);
         if (report != null) PrintSummary(records);
         if (reportFile != null) Console.WriteLine($"report: {records.Count} lines in {reportFile}");
         if (levels > 0 && records.Count < levels)
@@ -115,6 +124,18 @@ public static class GameFrames
         var wins = records.Count(r => r.result == "win");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"levels {records.Count}: {wins} won, {records.Count - wins} lost; mean {records.Average(r => r.seconds):0.0} s, health lost {records.Average(r => r.healthLost):0.00}, coins earned {records.Sum(r => r.coinsEarned)}, final balance {records[^1].coins}"));
+    }
+
+    private static string SlowLine(long frame, int level, Game.States? from, Game.States? to, double ms,
+        int gen0, int gen1, int gen2, double pauseMs, long bytes)
+    {
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"  frame {frame} (level {level}, {from}{(from != to ? $" -> {to}" : "")}): {ms:0.0} ms, {bytes / 1024} KB allocated");
+        if (gen0 == 0) return line;
+        // Collections counted per generation include the older ones: a gen2 also counts as a gen1 and a gen0.
+        var gc = GC.GetGCMemoryInfo(GCKind.Any);
+        return line + string.Create(CultureInfo.InvariantCulture,
+            $", collections gen0 {gen0 - gen1} gen1 {gen1 - gen2} gen2 {gen2}, paused {pauseMs:0.0} ms; the last: gen{gc.Generation}, {gc.PromotedBytes / 1024} KB promoted, heap {gc.HeapSizeBytes / 1024} KB");
     }
 
     private static int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);

@@ -57,6 +57,7 @@ public static class HordeFrames
         var sw = new Stopwatch();
         var slow = new List<(double Ms, int Frame, int Gcs)>();
         int gen0 = 0, gen1 = 0, gen2 = 0;
+        long aliveFrames = 0;
         for (int f = 0; f < warm + frames; f++)
         {
             if (f == warm) (gen0, gen1, gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
@@ -66,13 +67,14 @@ public static class HordeFrames
             world.Step(dt);
             sw.Stop();
             if (f < warm) continue;
+            aliveFrames += map.allEnemies.Count;
             stats.Add(sw.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
             if (slowest > 0) slow.Add((sw.Elapsed.TotalMilliseconds, f - warm, GC.CollectionCount(0) - gcs));
         }
         gen0 = GC.CollectionCount(0) - gen0;
         gen1 = GC.CollectionCount(1) - gen1;
         gen2 = GC.CollectionCount(2) - gen2;
-        Console.WriteLine($"horde frames: {frames} after {warm} warm-up, {startEnemies} enemies ({map.allEnemies.Count} left), {turrets} turrets firing, " +
+        Console.WriteLine($"horde frames: {frames} after {warm} warm-up, {startEnemies} enemies ({map.allEnemies.Count} left, {aliveFrames / (double)frames:0} alive on average), {turrets} turrets firing, " +
             $"{CountObjects(world)} objects at the end, fixed 1/60 s, state {game.state}{(args.Contains("--warm") ? ", code warmed by a first run" : "")}");
         stats.Print();
         if (timesFile != null) File.WriteAllLines(timesFile, stats.times.Select(t => t.ToString("R", CultureInfo.InvariantCulture)));

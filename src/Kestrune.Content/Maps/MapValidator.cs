@@ -56,16 +56,37 @@ public static class MapValidator
         var nz = (int)MathF.Ceiling((max.Y - min.Y) / Cell) + 1;
         if (nx <= 0 || nz <= 0 || (long)nx * nz > 4_000_000) return false;
 
-        bool Free(int ix, int iz)
+        // Which cells are free, laid out once: each piece marks only the cells under its own bounds, so the
+        // search below is linear in the cells rather than in cells times pieces. Bits 0-4: the footprint's
+        // centre and its four edge points stand on some ground piece; bit 5: a wall or pool is too close.
+        var marks = new byte[nx * nz];
+        ReadOnlySpan<Vector2> samples = [Vector2.Zero, new(TankClearance, 0f), new(-TankClearance, 0f), new(0f, TankClearance), new(0f, -TankClearance)];
+        for (var k = 0; k < samples.Length; k++)
+            foreach (var g in grounds) Mark(g, 0.01f, samples[k], (byte)(1 << k));
+        foreach (var b in blocks) Mark(b, TankClearance, Vector2.Zero, 32);
+        const byte free = 31;
+
+        void Mark(Rect r, float margin, Vector2 offset, byte bit)
         {
-            var p = new Vector2(min.X + ix * Cell, min.Y + iz * Cell);
-            // The tank's footprint must stay on the ground...
-            if (!OnGround(grounds, p, TankClearance)) return false;
-            // ...and off every wall and pool.
-            foreach (var b in blocks)
-                if (b.Contains(p, TankClearance)) return false;
-            return true;
+            // The cells whose sample point (cell + offset) may lie in the rect grown by the margin.
+            var (lo, hi) = r.Aabb(margin);
+            lo -= offset + min;
+            hi -= offset + min;
+            var x0 = Math.Max(0, (int)MathF.Floor(lo.X / Cell) - 1);
+            var x1 = Math.Min(nx - 1, (int)MathF.Ceiling(hi.X / Cell) + 1);
+            var z0 = Math.Max(0, (int)MathF.Floor(lo.Y / Cell) - 1);
+            var z1 = Math.Min(nz - 1, (int)MathF.Ceiling(hi.Y / Cell) + 1);
+            for (var iz = z0; iz <= z1; iz++)
+                for (var ix = x0; ix <= x1; ix++)
+                {
+                    var i = iz * nx + ix;
+                    if ((marks[i] & bit) != 0) continue;
+                    var p = new Vector2(min.X + ix * Cell, min.Y + iz * Cell);
+                    if (r.Contains(p + offset, margin)) marks[i] |= bit;
+                }
         }
+
+        bool Free(int ix, int iz) => marks[iz * nx + ix] == free;
 
         int Ix(float x) => (int)MathF.Round((x - min.X) / Cell);
         int Iz(float z) => (int)MathF.Round((z - min.Y) / Cell);
@@ -100,13 +121,6 @@ public static class MapValidator
             seen[i] = true;
             if (Free(x, z)) queue.Enqueue((x, z));
         }
-    }
-
-    private static bool OnGround(List<Rect> grounds, Vector2 p, float margin)
-    {
-        // Each of the five sample points may stand on a different piece, so pieces can be laid end to end.
-        return OnAny(grounds, p) && OnAny(grounds, p + new Vector2(margin, 0f)) && OnAny(grounds, p - new Vector2(margin, 0f))
-            && OnAny(grounds, p + new Vector2(0f, margin)) && OnAny(grounds, p - new Vector2(0f, margin));
     }
 
     private static bool OnAny(List<Rect> grounds, Vector2 p)
@@ -151,10 +165,13 @@ public static class MapValidator
             return new Vector2(MathF.Max(lx, 0f), MathF.Max(lz, 0f)).Length();
         }
 
-        public (Vector2 lo, Vector2 hi) Aabb()
+        /// <summary>World bounds of the footprint grown by <paramref name="margin"/> on each side in its own frame.</summary>
+        public (Vector2 lo, Vector2 hi) Aabb(float margin = 0f)
         {
-            var ex = MathF.Abs(_cos) * half.X + MathF.Abs(_sin) * half.Y;
-            var ez = MathF.Abs(_sin) * half.X + MathF.Abs(_cos) * half.Y;
+            var hx = half.X + margin;
+            var hz = half.Y + margin;
+            var ex = MathF.Abs(_cos) * hx + MathF.Abs(_sin) * hz;
+            var ez = MathF.Abs(_sin) * hx + MathF.Abs(_cos) * hz;
             return (center - new Vector2(ex, ez), center + new Vector2(ex, ez));
         }
     }

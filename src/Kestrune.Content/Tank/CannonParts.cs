@@ -46,12 +46,15 @@ public static class CannonParts
     /// <summary>Per-level firing tables (index = part level; x seconds between shots, y damage per shot).</summary>
     public static readonly IReadOnlyDictionary<string, Vector2[]> FiringTables = new Dictionary<string, Vector2[]>
     {
+        // A dearer head is never a step down: at level 1 it outguns a cheaper one raised to level 3, and
+        // at the top it outguns the cheaper one at the top (damage per second over all its barrels:
+        // cannon 1.3 / 2.8 / 3.1 / 5.4 / 8, twin 4.4 / 5 / 5.6 / 9.4 / 10.7, triple 6 / 6.7 / 7.5 / 12 / 13.8).
         // One barrel: the quickest single shots, and the hardest-hitting at the top.
         [Cannon] = [new(1f, 1f), new(0.8f, 1f), new(0.72f, 2f), new(0.64f, 2f), new(0.56f, 3f), new(0.5f, 4f)],
         // Two barrels, each a little slower.
-        [Twin] = [new(1f, 1f), new(1.0f, 1f), new(0.9f, 1f), new(0.8f, 2f), new(0.7f, 2f), new(0.6f, 3f)],
+        [Twin] = [new(1f, 1f), new(0.9f, 2f), new(0.8f, 2f), new(0.72f, 2f), new(0.64f, 3f), new(0.56f, 3f)],
         // Three barrels, slower still; the volume of fire is the point.
-        [Triple] = [new(1f, 1f), new(1.2f, 1f), new(1.1f, 1f), new(1.0f, 2f), new(0.9f, 2f), new(0.75f, 2f)],
+        [Triple] = [new(1f, 1f), new(1.0f, 2f), new(0.9f, 2f), new(0.8f, 2f), new(0.75f, 3f), new(0.65f, 3f)],
         // The flame itself keeps its own values; the table is there for the head's upgrade display.
         [Flame] = [new(1f, 1f), new(0.25f, 1f), new(0.25f, 1f), new(0.2f, 2f), new(0.2f, 2f), new(0.15f, 3f)],
     };

@@ -59,6 +59,27 @@ public class TankContentTests
     }
 
     [Fact]
+    public void A_dearer_gun_head_is_never_a_step_down_from_a_cheaper_one()
+    {
+        using var _ = new WorldScope(NewWorld());
+        // Damage per second over all barrels at a part level, from the template as the tank mounts it.
+        var guns = CannonParts.Infos.Where(i => i.path != CannonParts.Flame).OrderBy(i => i.suggestedPrice).Select(i =>
+        {
+            var template = TankContent.LoadPart(i.path)!;
+            var head = template.GetComponent<CanonPart>()!;
+            int barrels = template.GetComponentsInChildren<Turret>(true).Length;
+            return (i.label, dps: (Func<int, float>)(n => barrels * MathF.Truncate(head.lvlStats[n].Y) / head.lvlStats[n].X));
+        }).ToList();
+        for (int k = 1; k < guns.Count; k++)
+        {
+            var (cheap, dear) = (guns[k - 1], guns[k]);
+            Assert.True(dear.dps(1) >= cheap.dps(3), $"{dear.label} at level 1 against {cheap.label} at 3: {dear.dps(1)} < {cheap.dps(3)}");
+            Assert.True(dear.dps(5) > cheap.dps(5), $"{dear.label} at level 5 against {cheap.label} at 5: {dear.dps(5)} <= {cheap.dps(5)}");
+            for (int n = 2; n <= 5; n++) Assert.True(dear.dps(n) > dear.dps(n - 1), $"{dear.label} level {n} is no upgrade");
+        }
+    }
+
+    [Fact]
     public void The_catalogue_offers_every_base_kind_three_or_more_armours_and_heads_with_distinct_labels()
     {
         using var _ = new WorldScope(NewWorld());

@@ -70,6 +70,35 @@ public class LevelChoiceTests
     }
 
     [Fact]
+    public void A_won_map_lets_its_template_go_the_next_is_built_in_the_win_menu_and_a_retry_keeps_it()
+    {
+        using var f = new LevelFixture(level: 3);
+        var r = f.resources;
+        f.Home();
+        var played = r.GetMap();
+        f.game.state = Game.States.Playing;
+        f.game.Lose();
+        f.game.state = Game.States.Home;
+        Assert.Same(played, r.GetMap());
+
+        f.game.state = Game.States.Playing;
+        f.game.Win();
+        Assert.Null(r.mapLast);
+        Assert.False(ReferenceEquals(played, r._GetMap(2)), "the won map's template is still cached");
+        Assert.Equal(played!.name, r._GetMap(2)!.name);
+
+        // Once the win menu has shown for a moment the next map is built, and Home copies that one.
+        f.Step(10);
+        Assert.Null(r.mapLast);
+        f.Step(60);
+        var next = r.mapLast;
+        Assert.Equal("Map3", next?.name);
+        f.game.state = Game.States.Home;
+        Assert.Same(next, r.GetMap());
+        Assert.Equal("Map3", f.MapName());
+    }
+
+    [Fact]
     public void A_map_that_cannot_be_loaded_is_logged_and_another_one_stands_in()
     {
         // Forty slots, thirty maps: level 35 asks for Maps/Map34, which nobody provides.

@@ -33,6 +33,14 @@ public class Game : KRBehaviour
 
     [NotCopied] private PlayTally? _tally;
 
+    /// <summary>
+    /// Seconds of the win menu after which the next level's map is built, so that entering Home only
+    /// copies it: once the menu's slide has played, while the screen holds still.
+    /// </summary>
+    public float prepareNextMapAfter = 0.7f;
+
+    [NotCopied] private float _wonAt;
+
     /// <summary>Raised with the new state on every real change, before its entry actions.</summary>
     public event Action<States>? onStateChanged;
 
@@ -77,6 +85,12 @@ public class Game : KRBehaviour
 
     protected override void Start() => state = States.Home;
 
+    protected override void Update()
+    {
+        if (_state != States.Win || resourcesManager == null || resourcesManager.mapLast != null) return;
+        if ((sceneObject.world?.unscaledTime ?? 0f) - _wonAt >= prepareNextMapAfter) resourcesManager.GetMap();
+    }
+
     private void Enter(States s)
     {
         switch (s)
@@ -99,7 +113,8 @@ public class Game : KRBehaviour
                 dataManager?.Save();
                 break;
             case States.Win:
-                if (resourcesManager != null) resourcesManager.mapLast = null;
+                _wonAt = sceneObject.world?.unscaledTime ?? 0f;
+                resourcesManager?.ReleaseLastMap();
                 krManager?.OnGameFinished(true);
                 dataManager?.NextLevel();
                 HideAllMenus();

@@ -97,13 +97,21 @@ public class Map : KRBehaviour
     // gains little after 20, and the boss's health follows it.
     private static readonly (int level, float factor)[] ToughnessCurve = [(4, 1f), (8, 1.1f), (12, 2.5f), (20, 4.5f), (28, 6f)];
 
+    // Level and fury: the level-8 boss meets a cannon raised only two or three times, which a busier
+    // summoner outpaces for minutes, so fury starts slowly there and then gains 0.5 every 8 levels.
+    private static readonly (int level, float factor)[] FuryCurve = [(4, 1f), (8, 1.1f), (12, 1.5f), (20, 2f), (28, 2.5f)];
+
     /// <summary>
-    /// How many times its template's health a boss has on <paramref name="level"/>: 1 up to level 4, 1.3 at 8,
-    /// 3 at 12, 4.5 at 20 and 6 at 28, straight between those and on at the last slope after them.
+    /// How many times its template's health a boss has on <paramref name="level"/>: 1 up to level 4, 1.1 at 8,
+    /// 2.5 at 12, 4.5 at 20 and 6 at 28, straight between those and on at the last slope after them.
     /// </summary>
-    public static float BossToughness(int level)
+    public static float BossToughness(int level) => AlongCurve(ToughnessCurve, level);
+
+    /// <summary>How many times as often a boss attacks, and as fast its minions walk, on <paramref name="level"/>: 1 up to level 4, 1.1 at 8, 1.5 at 12, then +0.5 every 8 levels.</summary>
+    public static float BossFury(int level) => AlongCurve(FuryCurve, level);
+
+    private static float AlongCurve((int level, float factor)[] c, int level)
     {
-        var c = ToughnessCurve;
         if (level <= c[0].level) return c[0].factor;
         var i = 1;
         while (i < c.Length - 1 && level > c[i].level) i++;
@@ -111,9 +119,6 @@ public class Map : KRBehaviour
         var (l1, f1) = c[i];
         return f0 + (f1 - f0) * (level - l0) / (l1 - l0);
     }
-
-    /// <summary>How many times as often a boss attacks, and as fast its minions walk, on <paramref name="level"/>: 1 up to level 4, +0.5 every 8 levels.</summary>
-    public static float BossFury(int level) => 1f + 0.5f * Math.Max(0, level - 4) / 8f;
 
     /// <summary>
     /// Shows and starts every listed enemy, each kind at its own speed scaled by <see cref="enemySpeedFactor"/>

@@ -32,6 +32,9 @@ public class ResourcesManager : KRBehaviour
 
     [NotCopied] private SceneObject?[] _maps = [];
 
+    // Slot of the template in mapLast, so a win can let it go.
+    [NotCopied] private int _lastSlot = -1;
+
     /// <summary>The template chosen for the current level; cleared by a win.</summary>
     public SceneObject? mapLast { get; set; }
 
@@ -62,14 +65,30 @@ public class ResourcesManager : KRBehaviour
             var lowest = Math.Clamp(ignoreFirstMapRandom, 0, count - 1);
             n = Random().Range(lowest, count);
         }
-        var map = _GetMap(n);
+        var slot = Index(n);
+        var map = _GetMap(slot);
         if (map == null)
         {
-            Log.Error($"ResourcesManager: map template '{PathOf(Index(n))}' could not be loaded; using another map.");
-            for (var i = 0; i < count && map == null; i++) map = _GetMap(i);
+            Log.Error($"ResourcesManager: map template '{PathOf(slot)}' could not be loaded; using another map.");
+            for (slot = 0; slot < count && (map = _GetMap(slot)) == null; slot++) { }
         }
+        _lastSlot = map != null ? slot : -1;
         mapLast = map;
         return mapLast;
+    }
+
+    /// <summary>
+    /// After a win: the next level chooses its map afresh, and the template just played is let go
+    /// (built again from its file if a later level draws it). Kept, every template played would stay
+    /// in the oldest generation for the whole session and each full collection would walk them all.
+    /// </summary>
+    public void ReleaseLastMap()
+    {
+        mapLast = null;
+        if (_lastSlot < 0 || _lastSlot >= _maps.Length) return;
+        _maps[_lastSlot] = null;
+        Resources.Unload(PathOf(_lastSlot));
+        _lastSlot = -1;
     }
 
     /// <summary>The template of map <paramref name="num"/> modulo the number of maps, loaded on first use.</summary>
