@@ -56,6 +56,9 @@ public static class CraftingGround
 
     public const float ViewDistance = 30f;
 
+    /// <summary>Where the view centres behind the home screen: further back, so every price tag shows above its buttons.</summary>
+    public static readonly Vector3 HomeViewCentre = new(0f, 0f, -4.5f);
+
     /// <summary>
     /// Where the <paramref name="index"/>-th part (0–3) of kind <paramref name="type"/> stands: parts 0 and
     /// 1 on the kind's two places on the left, 2 and 3 on the same places on the right.

@@ -77,6 +77,7 @@ public static class GameScene
         vcam.follow = crafting.player.transform;
         cam.groundCentre = CraftingGround.ViewCentre;
         cam.groundDistance = CraftingGround.ViewDistance;
+        cam.groundHomeCentre = CraftingGround.HomeViewCentre;
 
         // The in-game menu first, so the pop-ups and the settings window draw over its widgets.
         MenusContent.Install(game, canvas, flow);

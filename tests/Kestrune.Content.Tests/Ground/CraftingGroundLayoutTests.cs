@@ -51,8 +51,9 @@ public class CraftingGroundLayoutTests
                     var p = Flat(other.transform.position);
                     Assert.True(DistanceToSegment(p, a, dock) > clear, $"{from.label} → dock passes {other.label}");
                     if (from.startPart) Assert.True(DistanceToSegment(p, start, a) > clear, $"start → {from.label} passes {other.label}");
-                    // Neighbouring zones never overlap, so standing at one never starts another's timer.
-                    Assert.True(Vector2.Distance(a, p) > 2f * DisplayerBuilder.ReachRadius, $"{from.label} touches {other.label}");
+                    // The figure never touches two zones at once, so standing at one never starts another's
+                    // timer, and turning away from one never takes the part of the next.
+                    Assert.True(Vector2.Distance(a, p) > 2f * (DisplayerBuilder.ReachRadius + FigureRadius), $"{from.label} touches {other.label}");
                 }
             }
         }

@@ -73,6 +73,13 @@ public class Cam : KRBehaviour
     public float groundDistance;
 
     /// <summary>
+    /// Where the crafting view centres while the home screen is up (null: <see cref="groundCentre"/>):
+    /// its buttons cover the bottom of the window, so the ground sits higher until play starts, and the
+    /// view then glides down (its damping).
+    /// </summary>
+    public System.Numerics.Vector3? groundHomeCentre;
+
+    /// <summary>
     /// The window shape (width over height) <see cref="groundDistance"/> is meant for: a narrower window
     /// moves the view back by as much, so the ground keeps its width on screen.
     /// </summary>
@@ -108,7 +115,8 @@ public class Cam : KRBehaviour
         var w = sceneObject.world;
         var aspect = w != null && w.screenHeight > 0 ? (float)w.screenWidth / w.screenHeight : groundAspect;
         var back = aspect > 0f && aspect < groundAspect ? groundAspect / aspect : 1f;
-        return groundCentre - forward * (groundDistance * back);
+        var centre = game is { state: Game.States.Home } && groundHomeCentre is { } home ? home : groundCentre;
+        return centre - forward * (groundDistance * back);
     }
 
     // The window may change shape while the ground is shown.
