@@ -66,28 +66,39 @@ def make(i):
     rnd = random.Random(1000 + i)
     title, theme, decorKinds, decorColors = themes[i]
     boss = L % 4 == 0
-    width = [22, 22, 24, 26][i % 4] if L > 2 else 22
+    # Ordinary lanes are about as wide as the follow camera sees at the top of the picture, so the
+    # side walls and what stands past them are in view and a crowd fills the lane instead of spreading
+    # out of sight; the first lane stays open and boss arenas keep their room to dodge in.
+    if boss: width = [22, 22, 24, 26][i % 4]
+    elif L == 1: width = 22
+    else: width = [16, 17, 18, 0][i % 4]
     half = width / 2
     start = 14.0
-    length = round(curve(L, [(1, 75), (2, 100), (3, 130), (5, 200), (10, 360), (20, 440), (30, 490)]))
+    length = round(curve(L, [(1, 75), (2, 95), (3, 120), (5, 170), (10, 290), (20, 370), (30, 420)]))
     if boss: length = round(curve(L, [(4, 130), (30, 200)]))
     finishZ = start + length
     endZ = finishZ + 8
-    count = round(curve(L, [(1, 6), (2, 12), (3, 18), (5, 28), (7, 40), (10, 60), (13, 100), (16, 130), (20, 180), (25, 220), (30, 250)]))
+    count = round(curve(L, [(1, 6), (2, 12), (3, 18), (5, 28), (7, 36), (10, 50), (13, 80), (16, 100), (20, 140), (25, 165), (30, 185)]))
     pace = r2(curve(L, [(1, 0.8), (3, 0.9), (6, 1.0), (20, 1.2), (30, 1.3)]))
     # Kind mix: weights per kind.
     w = {"Bubble": 10, "BubbleFast": curve(L, [(1, 0), (2, 2), (6, 4), (30, 5)]), "BubbleBig": curve(L, [(1, 0), (3, 1), (10, 2), (30, 2.5)]),
          "BubbleTiny": curve(L, [(1, 0), (4, 0), (5, 2), (13, 5), (30, 7)]), "BubbleBrute": curve(L, [(1, 0), (6, 0), (7, 0.3), (20, 0.8), (30, 1.2)])}
     kinds = [k for k in w if w[k] > 0]
     weights = [w[k] for k in kinds]
+    # The lane is tiled in two shades of the theme's ground, a soft checker that shows the speed and
+    # the lane's width at a glance; boxes cost next to nothing to draw.
     ground = []
+    cols = max(3, round(width / 4.5))
+    tw = (width + 2) / cols
     z = start - 3.0
-    n = 0
+    row = 0
     while z < endZ:
-        seg = min(10.0, endZ - z)
-        g = {"position": [0, -0.25, r2(z + seg / 2)], "size": [width + 2, 0.5, r2(seg)]}
-        if n % 2: g["color"] = shade(theme["ground"], 0.94)
-        ground.append(g); z += seg; n += 1
+        seg = min(4.5, endZ - z)
+        for c in range(cols):
+            g = {"position": [r2(-half - 1 + tw * (c + 0.5)), -0.25, r2(z + seg / 2)], "size": [r2(tw), 0.5, r2(seg)]}
+            if (row + c) % 2: g["color"] = shade(theme["ground"], 0.93 if lightness(theme["ground"]) > 0.35 else 1.18)
+            ground.append(g)
+        z += seg; row += 1
     midZ = (start - 3 + endZ) / 2
     sideLen = endZ - (start - 3)
     for sx in (-1, 1):
@@ -120,18 +131,32 @@ def make(i):
                     water.append({"position": [r2(-side * (half - pl / 2 - 1)), 0, r2(zz + 5)], "size": [r2(pl), 0.3, 4]})
             side = -side
             zz += spacing * rnd.uniform(0.9, 1.15)
-    # Enemies in clusters along the route.
+    def clearOf(x, z):
+        for wl in walls[3:] + water:
+            (px, _, pz), (sx, _, sz) = wl["position"], wl["size"]
+            if abs(x - px) < sx / 2 + 1.2 and abs(z - pz) < sz / 2 + 1.2: return False
+        return True
+    # Enemies in waves along the route: every wave is a tight crowd, mostly of one kind so that it keeps
+    # together as it walks at the tank (each kind has its own pace), spread across most of the lane, and
+    # the next one is never far behind: quiet stretches are short.
     enemies = []
-    clusters = max(2, round(count / curve(L, [(1, 2), (5, 5), (20, 10), (30, 12)])))
+    waves = max(2, round(count / curve(L, [(1, 2), (5, 5), (13, 8), (20, 10), (30, 12)])))
     span0, span1 = start + 14, finishZ - 6
-    for c in range(clusters):
-        cz = lerp(span0, span1, (c + 0.5) / clusters)
-        cx = rnd.uniform(-half + 3, half - 3)
-        m = round(count / clusters) if c < clusters - 1 else count - len(enemies)
+    step = (span1 - span0) / waves
+    for c in range(waves):
+        cz = span0 + step * (c + 0.5) + rnd.uniform(-0.2, 0.2) * step
+        m = round(count / waves) if c < waves - 1 else count - len(enemies)
+        # a brute leads no wave: a crowd of them is a wall no cannon clears in time
+        lead = rnd.choices(kinds, [wt if k != "BubbleBrute" else 0 for k, wt in zip(kinds, weights)])[0]
+        rad = min(half - 1.5, 1 + math.sqrt(m) * 0.55)
+        cx = rnd.uniform(-half + 1 + rad * 0.7, half - 1 - rad * 0.7) if half - 1 - rad * 0.7 > -half + 1 + rad * 0.7 else 0
         for k in range(m):
-            a = rnd.uniform(0, math.tau); rr = math.sqrt(rnd.random()) * min(4.5, 1 + m * 0.12)
-            x = max(-half + 1, min(half - 1, cx + math.cos(a) * rr)); ez = cz + math.sin(a) * rr
-            kind = rnd.choices(kinds, weights)[0]
+            # a spot clear of barriers and pools, else the next draw (a wave over a barrier wraps round it)
+            for t in range(12):
+                a = rnd.uniform(0, math.tau); rr = math.sqrt(rnd.random()) * (rad + t * 0.4)
+                x = max(-half + 1, min(half - 1, cx + math.cos(a) * rr)); ez = cz + math.sin(a) * rr * 0.8
+                if clearOf(x, ez): break
+            kind = lead if rnd.random() < 0.65 else rnd.choices(kinds, weights)[0]
             e = {"position": [r2(x), 0, r2(ez)], "kind": kind}
             cost = rnd.choice(COSTUMES[:min(len(COSTUMES), 3 + L // 2)]) if kind not in ("BubbleBrute", "BubbleTiny") else "None"
             if cost != "None": e["costume"] = cost
@@ -152,8 +177,8 @@ def make(i):
             x = -gs * (half - 1.5) + arnd.uniform(-1, 1); ez = gz + arnd.uniform(8, 12)
             enemies.append({"position": [r2(x), 0, r2(ez)], "kind": "BubbleFast"})
     barrels = []
-    for c in range(max(1, clusters // 2)):
-        bz = lerp(span0, span1, (2 * c + 0.5) / max(1, clusters))
+    for c in range(max(1, waves // 2)):
+        bz = lerp(span0, span1, (2 * c + 0.5) / max(1, waves))
         barrels.append({"position": [r2(rnd.uniform(-half + 2, half - 2)), 0, r2(bz)]})
     boxes = []
     nb = 3 if L <= 3 else 2 + L // 8
@@ -167,32 +192,63 @@ def make(i):
         # keep the arena clear
         barrels = [b for b in barrels if abs(b["position"][2] - bossZ) > 8]
         boxes = [b for b in boxes if abs(b["position"][2] - bossZ) > 8]
-    def clearOf(x, z):
-        for wl in walls[3:] + water:
-            (px, _, pz), (sx, _, sz) = wl["position"], wl["size"]
-            if abs(x - px) < sx / 2 + 1.2 and abs(z - pz) < sz / 2 + 1.2: return False
-        return True
     enemies = [e for e in enemies if clearOf(e["position"][0], e["position"][2])]
     barrels = [b for b in barrels if clearOf(b["position"][0], b["position"][2])]
     boxes = [b for b in boxes if clearOf(b["position"][0], b["position"][2])]
+    # Decor lines the lane just past the side walls, where the camera sees it, each piece as close as
+    # its footprint lets it stand; now and then another stands further back to fill the strip.
     decor = []
-    nd = int(sideLen / 4)
-    for d in range(nd):
-        sx = rnd.choice([-1, 1])
-        x = sx * rnd.uniform(half + 2, half + 7.5)
-        dz = rnd.uniform(start - 2, endZ - 1)
-        item = {"kind": rnd.choice(decorKinds), "position": [r2(x), 0, r2(dz)], "rotation": r2(rnd.uniform(0, 360)), "scale": r2(rnd.uniform(0.8, 1.3))}
-        if decorColors and item["kind"] in ("Tree", "Bush", "Pine", "Palm") and rnd.random() < 0.8: item["color"] = rnd.choice(decorColors)
+    def piece(kind, x, z, sc):
+        item = {"kind": kind, "position": [r2(x), 0, r2(max(start - 2.5, min(endZ - 0.5, z)))], "rotation": r2(rnd.uniform(0, 360)), "scale": r2(sc)}
+        if decorColors and kind in ("Tree", "Bush", "Pine", "Palm") and rnd.random() < 0.8: item["color"] = rnd.choice(decorColors)
         decor.append(item)
+    z = start - 2
+    while z < endZ - 1:
+        for sx in (-1, 1):
+            kind = rnd.choice(decorKinds); sc = rnd.uniform(0.8, 1.3)
+            piece(kind, sx * (half + 1 + FOOTPRINT.get(kind, 0.6) * sc + rnd.uniform(0, 0.8)), z + rnd.uniform(-1, 1), sc)
+            if rnd.random() < 0.3:
+                kind = rnd.choice(decorKinds); sc = rnd.uniform(0.8, 1.3)
+                piece(kind, sx * (half + 4.5 + rnd.uniform(0, 7.5 - 4.5 - FOOTPRINT.get(kind, 0.6) * sc + 1)), z + rnd.uniform(-1, 1), sc)
+        z += rnd.uniform(2.2, 3.6)
+    # Flat scatter on the lane itself (stones, tufts, cracks, spots in shades of the ground): nothing
+    # that blocks or reads as an obstacle, enough that the ground never looks bare. Boss arenas keep
+    # the spawn point clear.
+    flats = FLATS_GREEN if greenish(theme["ground"]) else FLATS_BARE
+    bx, bz0 = 0, bossZ
+    z = start - 2
+    while z < endZ - 1:
+        for k in range(max(1, round(width / 7))):
+            x = rnd.uniform(-half + 0.6, half - 0.6); fz = min(endZ - 0.5, z + rnd.uniform(0, 3))
+            if boss and math.hypot(x - bx, fz - bz0) < 8: continue
+            kind, k0 = rnd.choice(flats)
+            decor.append({"kind": kind, "position": [r2(x), 0, r2(fz)], "rotation": r2(rnd.uniform(0, 360)), "scale": r2(rnd.uniform(0.8, 1.4)),
+                          "color": shade(theme["ground"], k0 if lightness(theme["ground"]) > 0.35 else 2 - k0 * 0.6)})
+        z += 3
     m = {"name": f"Map{i}", "title": title, "start": start, "length": length, "width": width, "enemySpeed": pace, "theme": theme,
          "ground": ground, "walls": walls, "water": water, "enemies": enemies, "barrels": barrels, "coinBoxes": boxes,
          "finish": {"position": [0, 0, r2(finishZ)], "width": width}, "decor": decor, "bossSpawn": [0, 0, bossZ], "enemiesNode": "Enemies"}
     return m
 
+# How far a decor kind reaches from its centre at scale 1, so that it stands clear of the wall.
+FOOTPRINT = {"Pyramid": 2.2, "Umbrella": 1.4, "Crater": 1.3, "Tree": 1.0, "Pine": 0.9, "Palm": 1.2, "Mushroom": 0.8, "Fence": 1.5, "Bush": 1.0, "Rock": 0.9, "LavaRock": 0.8}
+# Flat lane scatter per kind of ground, with the shade of the ground colour each takes.
+FLATS_GREEN = [("Tuft", 0.72), ("Tuft", 0.8), ("Pebbles", 0.78), ("Spots", 1.08)]
+FLATS_BARE = [("Pebbles", 0.8), ("Crack", 0.75), ("Spots", 1.07), ("Pebbles", 0.7)]
+
+def greenish(hexc):
+    h = hexc.lstrip('#')
+    r, g, b = (int(h[j:j + 2], 16) for j in (0, 2, 4))
+    return g > r * 1.1 and g > b * 1.1
+
+def lightness(hexc):
+    h = hexc.lstrip('#')
+    return sum(int(h[j:j + 2], 16) for j in (0, 2, 4)) / (3 * 255)
+
 def shade(hexc, k):
     h = hexc.lstrip('#'); a = h[6:] if len(h) > 6 else ''
     r, g, b = (int(h[j:j + 2], 16) for j in (0, 2, 4))
-    return '#%02X%02X%02X' % (int(r * k), int(g * k), int(b * k)) + a
+    return '#%02X%02X%02X' % tuple(min(255, int(v * k)) for v in (r, g, b)) + a
 
 def dump(m):
     # one entry per line, like the hand-written files

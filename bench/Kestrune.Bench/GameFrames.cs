@@ -9,7 +9,8 @@ namespace Kestrune.Bench;
 /// Whole game frames without a window: the real content booted headless, the autoplay bot playing,
 /// fixed 1/60 s steps. Reports mean and 99th-percentile step time and bytes allocated per frame.
 /// With <c>--levels N</c> it plays until N levels have ended instead of a number of frames, and with
-/// <c>--report FILE</c> writes the play report (one JSON line per finished level) and prints a summary.
+/// <c>--report FILE</c> writes the play report (one JSON line per finished level) and prints a summary;
+/// <c>--view</c> adds how many creatures were on screen during each level's drive (<see cref="ScreenCrowd"/>).
 /// </summary>
 public static class GameFrames
 {
@@ -47,10 +48,12 @@ public static class GameFrames
         var game = world.FindObjectOfType<Game>();
         var records = new List<LevelRecord>();
         PlayReport? report = null;
-        if (game != null && (levels > 0 || reportOut != null))
+        var crowd = args.Contains("--view") ? new ScreenCrowd() : null;
+        if (game != null && (levels > 0 || reportOut != null || crowd != null))
         {
             report = new PlayReport(game, reportOut);
             report.onLevel += records.Add;
+            if (crowd != null) report.onLevel += crowd.LevelEnded;
         }
 
         var limit = levels > 0 ? long.MaxValue : warm + frames;
@@ -76,6 +79,7 @@ public static class GameFrames
             bot?.Tick(world, 1f / 60f);
             world.Step(1f / 60f);
             sw.Stop();
+            crowd?.Tick(world, game);
             if (f < warm) continue;
             double ms = sw.Elapsed.TotalMilliseconds;
             bool collected = GC.CollectionCount(0) != gcs;
@@ -100,6 +104,7 @@ public static class GameFrames
         }
         foreach (var line in slowLines) Console.WriteLine(line);
         if (report != null) PrintSummary(records);
+        crowd?.Print();
         if (reportFile != null) Console.WriteLine($"report: {records.Count} lines in {reportFile}");
         if (levels > 0 && records.Count < levels)
         {

@@ -55,8 +55,14 @@ public static class DefaultKinds
     [
         "Tree", "Pine", "Palm", "Bush", "Rock", "Cactus", "Crystal", "Lamp", "Fence", "Mushroom", "Flower",
         "CandyCane", "Lollipop", "Snowman", "Pyramid", "Column", "Pumpkin", "IceSpike", "NeonPillar", "LavaRock",
-        "Umbrella", "Crater",
+        "Umbrella", "Crater", "Pebbles", "Tuft", "Crack", "Spots",
     ];
+
+    /// <summary>
+    /// Decor that lies on the lane itself: a few centimetres high, no shadow, nothing a player would take
+    /// for an obstacle. Maps scatter it in shades of their ground so the lane never reads as bare floor.
+    /// </summary>
+    public static readonly IReadOnlyList<string> GroundDetailKinds = ["Pebbles", "Tuft", "Crack", "Spots"];
 
     /// <summary>Height of the standard creature, about half the tank's.</summary>
     public const float BubbleHeight = 0.9f;
@@ -455,7 +461,9 @@ public static class DefaultKinds
             var unlit = colour.EndsWith('!');
             mats[i + 1] = M(Hex(unlit ? colour[..^1] : colour), unlit);
         }
-        Render<MeshRenderer>(root, mesh, mats);
+        var r = Render<MeshRenderer>(root, mesh, mats);
+        // A blob shadow under a pebble would make it look like a hole.
+        if (GroundDetailKinds.Contains(kind)) r.castShadow = false;
         return root;
     }
 
@@ -643,6 +651,38 @@ public static class DefaultKinds
                     Part(m, T, 0f, 0.05f, 0f, 2.4f, 1.2f, 2.4f, 0);
                     Part(m, Cy, 0f, 0.01f, 0f, 2f, 0.01f, 2f, 1);
                 }), "#A9A9B3", ["#6E6E78"]);
+            case "Pebbles":
+                // Faceted little stones: boxes turned every way cost a fraction of a sphere's triangles.
+                return (Shared(key, m =>
+                {
+                    Part(m, Cu, new Vector3(0f, 0.03f, 0f), E(8f, 30f, 5f), new Vector3(0.3f, 0.1f, 0.24f));
+                    Part(m, Cu, new Vector3(0.34f, 0.02f, 0.22f), E(-6f, -20f, 10f), new Vector3(0.2f, 0.08f, 0.17f));
+                    Part(m, Cu, new Vector3(-0.28f, 0.02f, 0.18f), E(0f, 50f, -8f), new Vector3(0.15f, 0.07f, 0.14f));
+                }), "#9A9486", []);
+            case "Tuft":
+                // Three blades leaning apart; short enough that the tank and the creatures hide it.
+                return (Shared(key, m =>
+                {
+                    Part(m, Co, new Vector3(0f, 0.14f, 0f), Quaternion.Identity, new Vector3(0.12f, 0.28f, 0.12f));
+                    Part(m, Co, new Vector3(0.1f, 0.1f, 0.04f), E(0f, 0f, -25f), new Vector3(0.1f, 0.22f, 0.1f));
+                    Part(m, Co, new Vector3(-0.09f, 0.1f, -0.03f), E(0f, 0f, 28f), new Vector3(0.1f, 0.2f, 0.1f));
+                }), "#4E8F3A", []);
+            case "Crack":
+                return (Shared(key, m =>
+                {
+                    Part(m, Cu, new Vector3(0f, 0.01f, 0f), Quaternion.Identity, new Vector3(0.09f, 0.02f, 0.9f));
+                    Part(m, Cu, new Vector3(0.17f, 0.01f, 0.62f), E(0f, 35f, 0f), new Vector3(0.08f, 0.02f, 0.5f));
+                    Part(m, Cu, new Vector3(-0.15f, 0.01f, -0.6f), E(0f, 30f, 0f), new Vector3(0.08f, 0.02f, 0.45f));
+                    Part(m, Cu, new Vector3(0.22f, 0.01f, -0.2f), E(0f, 70f, 0f), new Vector3(0.06f, 0.02f, 0.35f));
+                }), "#7A6F5A", []);
+            case "Spots":
+                // Flat discs: drawn as their top face alone, the cheapest shape there is.
+                return (Shared(key, m =>
+                {
+                    Part(m, Cy, 0f, 0.008f, 0f, 1.1f, 0.008f, 0.8f);
+                    Part(m, Cy, 0.75f, 0.008f, 0.45f, 0.55f, 0.008f, 0.5f);
+                    Part(m, Cy, -0.6f, 0.008f, 0.5f, 0.35f, 0.008f, 0.3f);
+                }), "#6FAF4F", []);
             default:
                 throw new ArgumentException($"No look for decor '{kind}'", nameof(kind));
         }

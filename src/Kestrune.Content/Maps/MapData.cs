@@ -161,7 +161,10 @@ public sealed class FinishData
 /// <summary>A looks-only ornament: no collider, no tag.</summary>
 public sealed class DecorData
 {
-    /// <summary>"Tree", "Pine", "Rock", "Cactus", "Crystal", "Lamp", "Fence", ... (see <see cref="KindCatalog"/>).</summary>
+    /// <summary>
+    /// "Tree", "Pine", "Rock", "Cactus", "Crystal", "Lamp", "Fence", ... (see <see cref="KindCatalog"/>); the flat
+    /// ground detail "Pebbles", "Tuft", "Crack" and "Spots" may lie on the lane itself (<see cref="DefaultKinds.GroundDetailKinds"/>).
+    /// </summary>
     public string? kind { get; set; }
     public Vector3? position { get; set; }
     public float rotation { get; set; }

@@ -70,10 +70,21 @@ public class ShippedMapsTests : IDisposable
         var finishZ = map.finish!.position!.Value.Z;
         Assert.InRange(map.start, 13f, 16f);
         Assert.InRange(finishZ - map.start, 70f, 500f);
-        Assert.InRange(map.width, 20f, 30f);
+        Assert.InRange(map.width, 14f, 30f);
         Assert.NotEmpty(map.enemies!);
         Assert.NotEmpty(map.coinBoxes!);
         Assert.True(map.decor!.Count >= 10, "a bare map");
+        // On the lane only flat ground detail: the tank must never drive through a tree.
+        var half = map.width / 2f;
+        Assert.All(map.decor.Where(d => MathF.Abs(d.position!.Value.X) < half), d => Assert.Contains(d.kind, DefaultKinds.GroundDetailKinds));
+        // Both walls are lined close enough for the follow camera to show it, with no long bare stretch.
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var along = map.decor.Select(d => d.position!.Value).Where(p => side * p.X > half && side * p.X < half + 5f).Select(p => p.Z).Order().ToList();
+            Assert.NotEmpty(along);
+            var gaps = along.Zip(along.Skip(1), (a, b) => b - a).Append(along[0] - map.start).Append(finishZ - along[^1]);
+            Assert.True(gaps.Max() < 12f, $"a stretch of {gaps.Max():0} units without decor by the {(side < 0 ? "left" : "right")} wall");
+        }
         // The boss spawn point sits about 60% along the map, centred.
         var spawn = map.bossSpawn!.Value;
         Assert.Equal(0f, spawn.X);
@@ -112,6 +123,26 @@ public class ShippedMapsTests : IDisposable
         AllTagged(Node(t, "Finish"), "End", 1, trigger: true);
         Assert.Equal(data.decor!.Count, Node(t, "Decor").childCount);
         Assert.Equal(data.bossSpawn!.Value, Node(t, "BossSpawnPoint").localPosition);
+    }
+
+    public static TheoryData<string> GroundDetail() => [.. DefaultKinds.GroundDetailKinds];
+
+    // Scattered over the lane under the tank and the crowds: it must never look like, or act as, an obstacle.
+    [Theory]
+    [MemberData(nameof(GroundDetail))]
+    public void Ground_detail_lies_flat_blocks_nothing_and_casts_no_shadow(string kind)
+    {
+        var catalog = KindCatalog.CreateDefault();
+        var o = catalog.Build(new KindContext { kind = kind, category = KindCategory.Decor, catalog = catalog, map = new MapData() });
+        Assert.Empty(o.GetComponentsInChildren<Collider>(true));
+        var renderers = o.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.NotEmpty(renderers);
+        Assert.All(renderers, r =>
+        {
+            Assert.False(r.castShadow);
+            var b = r.sharedMesh!.bounds;
+            Assert.InRange(b.center.Y + b.extents.Y, 0f, 0.3f);
+        });
     }
 
     private static Transform Node(SceneObject root, string name) => root.transform.Find(name)!;
