@@ -60,11 +60,12 @@ public sealed class DesktopCitizenTests
         Assert.DoesNotContain("Quitting after 3600 ticks", log);
     }
 
-    // The big green PLAY button at the bottom centre, bright (not under a veil).
+    // The big green PLAY button at the bottom centre, bright (not under a veil): green on both sides of
+    // its label, as a green base on its pedestal in the ground's corner is on one side only.
     private static bool PlayShows(PngImage png)
     {
-        var m = png.Mean(110, 845, 30, 20); // left of the label
-        return m.g > 170 && m.g - m.r > 70 && m.g - m.b > 70;
+        static bool Green((double r, double g, double b) m) => m.g > 170 && m.g - m.r > 70 && m.g - m.b > 70;
+        return Green(png.Mean(110, 845, 30, 20)) && Green(png.Mean(310, 845, 30, 20));
     }
 
     // The focus ring is white, a few pixels outside the gear button's left edge.

@@ -20,13 +20,15 @@ public sealed class CraftingSetup
 }
 
 /// <summary>
-/// The crafting ground, 15 wide and 24 deep around the origin and walled in, narrow enough for a
-/// portrait window to show it wall to wall, with its door in the +Z wall facing the level. The dock
-/// stands on the lane down the middle, and the displayers stand on two arcs of an ellipse around it
-/// (bases at the back, armours beside it, cannons towards the door), so the way from any displayer to
-/// the dock is a straight line that passes no other displayer. The lane stays clear from the start
-/// point behind the arcs to the dock and on to the door. The first part of each kind, unlocked, is on
-/// the left arc, on the place of that kind nearer the start.
+/// The crafting ground, 15 wide and 24 deep around the origin and walled in, with its door in the +Z
+/// wall facing the level. The dock stands on the lane down the middle, and the displayers stand on a
+/// ring round it that reaches back to the rear wall (bases at the back, armours beside the start,
+/// cannons beside the dock), so the way from any displayer to the dock is a straight line that passes
+/// no other displayer, and the whole ground, the near half included, carries parts. The lane stays clear
+/// from the start point to the dock and on to the door. The view frames the whole ground from a fixed
+/// point (<see cref="ViewCentre"/>, <see cref="ViewDistance"/>): on the portrait window every price tag
+/// then stands clear of the other displayers and tags, and of the interface's side columns. The first
+/// part of each kind, unlocked, is on the left, on the place of that kind nearer the start.
 /// </summary>
 public static class CraftingGround
 {
@@ -37,21 +39,35 @@ public static class CraftingGround
     public static readonly Vector3 DockPosition = new(0f, 0f, 2f);
     public static readonly Vector3 SafeWaterPosition = new(0f, 0f, 18f);
 
-    /// <summary>Half axes of the displayers' ellipse around the dock (across, along the lane).</summary>
-    public const float ArcRadiusX = 4.3f, ArcRadiusZ = 8f;
+    /// <summary>
+    /// The displayers' places on the left half, from the rear wall round to beside the dock (two for each
+    /// kind: bases, armours, cannons); the right half mirrors them. Each sees the dock past all the others,
+    /// and on the portrait window the price tag over each clears the displayers and tags around it.
+    /// </summary>
+    public static readonly Vector2[] LeftPlaces =
+    [
+        new(-3.3f, -10.1f), new(-4.7f, -6.7f),
+        new(-4.9f, -3.0f), new(-4.9f, 0.7f),
+        new(-5.3f, 5.1f), new(-2.7f, 8.2f),
+    ];
 
-    /// <summary>Angles on the ellipse, from straight behind the dock, of the two places each kind has on one arc.</summary>
-    public static readonly float[] ArcAngles = [35f, 58f, 81f, 104f, 127f, 150f];
+    /// <summary>The ground point the view centres on (the dock), and its distance along the view's direction.</summary>
+    public static readonly Vector3 ViewCentre = new(0f, 0f, 2f);
+
+    public const float ViewDistance = 30f;
+
+    /// <summary>Where the view centres behind the home screen: further back, so every price tag shows above its buttons.</summary>
+    public static readonly Vector3 HomeViewCentre = new(0f, 0f, -4.5f);
 
     /// <summary>
     /// Where the <paramref name="index"/>-th part (0–3) of kind <paramref name="type"/> stands: parts 0 and
-    /// 1 on the kind's two places on the left arc, 2 and 3 on the same places on the right.
+    /// 1 on the kind's two places on the left, 2 and 3 on the same places on the right.
     /// </summary>
     public static Vector3 DisplayerPosition(TankPartType type, int index)
     {
-        var angle = ArcAngles[(int)type * 2 + (index & 1)] * Rotations.Deg2Rad;
-        var side = index < 2 ? -1f : 1f;
-        return DockPosition + new Vector3(side * ArcRadiusX * MathF.Sin(angle), 0f, -ArcRadiusZ * MathF.Cos(angle));
+        var place = LeftPlaces[(int)type * 2 + (index & 1)];
+        var side = index < 2 ? 1f : -1f;
+        return new Vector3(side * place.X, 0f, place.Y);
     }
 
     /// <summary>

@@ -7,15 +7,16 @@ namespace Kestrune.Content.Crafting;
 /// The crafting ground's guidance: bright bobbing arrows around the figure's feet (green, blue and
 /// orange to the nearest unlocked displayer of each missing part, white to the dock while carrying,
 /// gold to the finished tank), the tank's rings growing as parts are mounted, and two floor pads by
-/// the front wall (coins on the left, skins on the right).
+/// the front wall (coins on the left, skins on the right), in its corners, where the price tags of the
+/// displayers nearest the door stay clear of them.
 /// </summary>
 public static class GuidanceContent
 {
     public static readonly Color DockWhite = CraftingLook.Hex("#FFFFFF");
     public static readonly Color TankGold = CraftingLook.Hex("#FFC93C");
     public static readonly Color SkinsPurple = CraftingLook.Hex("#A566FF");
-    public static readonly Vector3 CoinsPadPosition = new(-5.7f, 0f, 10.2f);
-    public static readonly Vector3 SkinsPadPosition = new(5.7f, 0f, 10.2f);
+    public static readonly Vector3 CoinsPadPosition = new(-6.2f, 0f, 10.7f);
+    public static readonly Vector3 SkinsPadPosition = new(6.2f, 0f, 10.7f);
 
     /// <summary>How far ahead of the figure the arrow sits, so that it reads as pointing away from it.</summary>
     public const float ArrowReach = 1.9f;

@@ -19,6 +19,7 @@ public static class PlayerFigure
     public static readonly Color Pants = CraftingLook.Hex("#2A3358");
     public static readonly Color Hat = CraftingLook.Hex("#FFD23F");
     public static readonly Color Boots = CraftingLook.Hex("#3B2A20");
+    public static readonly Color FindRing = CraftingLook.Hex("#FFFFFF");
 
     public static void Register() => Resources.Register(Path, Build);
 
@@ -85,6 +86,9 @@ public static class PlayerFigure
     {
         var shadow = CraftingLook.Prim(human, "Shadow", PrimitiveType.Cylinder, new Vector3(0f, 0.015f, 0f), new Vector3(0.8f, 0.005f, 0.8f), CraftingLook.ShadowColor);
         shadow.GetComponent<MeshRenderer>()!.sharedMaterial = CraftingLook.Mat(CraftingLook.ShadowColor, unlit: true);
+        // A bright ring round the feet finds the small figure at a glance among the pedestals.
+        var ring = CraftingLook.Prim(human, "FindRing", PrimitiveType.Torus, new Vector3(0f, 0.03f, 0f), new Vector3(1.15f, 0.7f, 1.15f), FindRing);
+        ring.GetComponent<MeshRenderer>()!.sharedMaterial = CraftingLook.Mat(FindRing, unlit: true);
 
         var bodyNode = CraftingLook.Node(human, "Body", new Vector3(0f, 0.45f, 0f));
         var b = bodyNode.transform;

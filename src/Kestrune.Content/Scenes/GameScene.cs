@@ -30,7 +30,7 @@ public static class GameScene
 
         var rig = new SceneObject("CameraRig");
         var vcam = new SceneObject("VcamHome", rig.transform).AddComponent<VirtualCamera>();
-        // Behind and above the player, about 50 degrees down, far enough back to show the crafting ground wall to wall.
+        // Behind and above the player, about 50 degrees down; on the crafting ground the view holds still over the whole ground instead.
         vcam.followOffset = new Vector3(0f, 20.5f, -17.5f);
         vcam.transform.position = cameraObject.transform.position;
         vcam.transform.rotation = Rotations.Euler(49.5f, 0f, 0f);
@@ -75,6 +75,9 @@ public static class GameScene
         EffectsContent.AddPartIcons(game.vfxManager, crafting.displayers.Select(d => (d.label, d.displayerType)));
         CraftingOverlay.BuildSlider(labels, flow, crafting.player.transform);
         vcam.follow = crafting.player.transform;
+        cam.groundCentre = CraftingGround.ViewCentre;
+        cam.groundDistance = CraftingGround.ViewDistance;
+        cam.groundHomeCentre = CraftingGround.HomeViewCentre;
 
         // The in-game menu first, so the pop-ups and the settings window draw over its widgets.
         MenusContent.Install(game, canvas, flow);

@@ -86,29 +86,42 @@ public class CreatureContentTests
     [Fact]
     public void Out_on_the_level_creatures_run_into_the_tank_hurt_it_and_are_hurt_by_its_armour()
     {
-        // Level 1 is a gentle first win the shells clear from afar; by level 5 the crowd reaches the tank.
+        // Level 1 is a gentle first win the shells clear from afar; from level 5 the crowd reaches the
+        // tank. How close it gets on one level depends on the draws before it, so the bot plays on for up
+        // to three levels.
         Run((world, game) =>
         {
             var bot = new CraftingAutoPlayer(game);
             var player = world.FindObjectOfType<Player>()!;
-            var creatures = game.map!.allEnemies.ToArray();
-            var full = creatures.Select(e => e.health).ToArray();
-            bool hurt = false, scratched = false, played = false;
-            for (var frame = 0; frame < 60 * 120 && !(hurt && scratched); frame++)
+            var bar = player.dockManager!.theTank!.hpBar!;
+            bool hurt = false, scratched = false, dropped = false;
+            var played = 0;
+            var onLevel = false;
+            Enemy[] creatures = [];
+            float[] full = [];
+            for (var frame = 0; frame < 3 * 60 * 120 && !(hurt && scratched && dropped); frame++)
             {
                 bot.Tick(world, Dt);
                 world.Step(Dt);
-                // One level: stop when it ends, won or lost.
-                if (game.state == Game.States.Playing) played = true;
-                else if (played) break;
-                else continue;
+                if (game.state != Game.States.Playing)
+                {
+                    if (onLevel && ++played == 3) break;
+                    onLevel = false;
+                    continue;
+                }
+                if (!onLevel)
+                {
+                    onLevel = true;
+                    creatures = game.map!.allEnemies.ToArray();
+                    full = creatures.Select(e => e.health).ToArray();
+                }
                 hurt |= player.onTank && player.health < 100f;
+                dropped |= player.onTank && bar.directFill!.fillAmount < 1f;
                 for (var i = 0; i < creatures.Length && !scratched; i++) scratched = creatures[i].health < full[i];
             }
             Assert.True(hurt, "no creature ever hurt the tank");
             Assert.True(scratched, "the armour never hurt a creature");
-            var bar = player.dockManager!.theTank!.hpBar!;
-            Assert.True(bar.directFill!.fillAmount < 1f, "the health bar never dropped");
+            Assert.True(dropped, "the health bar never dropped");
         }, level: 5);
     }
 }

@@ -12,7 +12,8 @@ public class CraftingGroundLayoutTests
 
     private static (World world, Game game) Boot(int width, int height)
     {
-        var world = new World { screenWidth = width, screenHeight = height };
+        // As the app does: a window wider than 9:16 keeps the interface in a centred column of that shape.
+        var world = new World { screenWidth = width, screenHeight = height, canvasMaxAspect = 9f / 16f };
         var game = GameBoot.Start(world, new MemoryStore());
         world.Step(Dt);
         return (world, game);
@@ -50,8 +51,9 @@ public class CraftingGroundLayoutTests
                     var p = Flat(other.transform.position);
                     Assert.True(DistanceToSegment(p, a, dock) > clear, $"{from.label} → dock passes {other.label}");
                     if (from.startPart) Assert.True(DistanceToSegment(p, start, a) > clear, $"start → {from.label} passes {other.label}");
-                    // Neighbouring zones never overlap, so standing at one never starts another's timer.
-                    Assert.True(Vector2.Distance(a, p) > 2f * DisplayerBuilder.ReachRadius, $"{from.label} touches {other.label}");
+                    // The figure never touches two zones at once, so standing at one never starts another's
+                    // timer, and turning away from one never takes the part of the next.
+                    Assert.True(Vector2.Distance(a, p) > 2f * (DisplayerBuilder.ReachRadius + FigureRadius), $"{from.label} touches {other.label}");
                 }
             }
         }
@@ -98,6 +100,63 @@ public class CraftingGroundLayoutTests
                     Assert.True(tag.xMin >= 0f && tag.xMax <= width, $"{d.label}'s tag at x {tag.xMin:0}..{tag.xMax:0} with the figure at {spot}");
                 }
             }
+        }
+        finally { world.Clear(); }
+    }
+
+    // What a displayer draws (pedestal, part, padlock, stars, glow) as a box on the window.
+    private static Rect ScreenRect(Camera cam, Displayer d)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var r in d.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (!r.isVisible) continue;
+            var b = r.bounds;
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = b.center + new Vector3((i & 1) == 0 ? -b.extents.X : b.extents.X, (i & 2) == 0 ? -b.extents.Y : b.extents.Y, (i & 4) == 0 ? -b.extents.Z : b.extents.Z);
+                var s = cam.WorldToScreenPoint(corner);
+                x0 = MathF.Min(x0, s.X); y0 = MathF.Min(y0, s.Y); x1 = MathF.Max(x1, s.X); y1 = MathF.Max(y1, s.Y);
+            }
+        }
+        return Rect.MinMaxRect(x0, y0, x1, y1);
+    }
+
+    [Theory]
+    [InlineData(450, 975, true)]
+    [InlineData(400, 1000, true)]
+    // A wide window draws the world small against the interface column: the top corner of the ground
+    // goes under the stats panel there (its tag then hides), but nothing runs off the window.
+    [InlineData(1000, 700, false)]
+    public void On_the_ground_every_price_tag_shows_clear_of_the_other_displayers_and_the_stats_panel_clear_of_all(int width, int height, bool portrait)
+    {
+        var (world, game) = Boot(width, height);
+        try
+        {
+            (game.menuHome as MenuHome)!.bPlay!.onClick.Invoke();
+            for (var i = 0; i < 60; i++) world.Step(Dt);
+            Assert.Equal(Game.States.Playing, game.state);
+            var cam = Camera.main!;
+            var displayers = Displayers(game);
+            var boxes = displayers.Select(d => ScreenRect(cam, d)).ToList();
+            var stats = world.FindObjectOfType<StatsBar>()!.GetComponent<RectTransform>()!.GetScreenRect();
+            var clashes = new List<string>();
+            for (var i = 0; i < displayers.Count; i++)
+            {
+                var d = displayers[i];
+                var box = boxes[i];
+                if (box.xMin < 0f || box.xMax > width || box.yMin < 0f || box.yMax > height) clashes.Add($"{d.label} {box} runs off the window");
+                if (portrait && box.Overlaps(stats)) clashes.Add($"{d.label} {box} under the stats panel {stats}");
+                if (d.priceHolder is not { activeSelf: true } holder) continue;
+                var hidden = holder.GetComponent<WorldAnchor>()!.hiddenByLayout;
+                if (portrait && hidden) clashes.Add($"{d.label}'s tag is hidden by the layout");
+                if (hidden) continue;
+                var tag = holder.GetComponent<RectTransform>()!.GetScreenRect();
+                if (portrait && tag.Overlaps(stats)) clashes.Add($"{d.label}'s tag {tag} under the stats panel");
+                for (var j = 0; j < displayers.Count; j++)
+                    if (j != i && tag.Overlaps(boxes[j])) clashes.Add($"{d.label}'s tag {tag} over {displayers[j].label} {boxes[j]}");
+            }
+            Assert.True(clashes.Count == 0, $"at {width}×{height}:\n" + string.Join("\n", clashes));
         }
         finally { world.Clear(); }
     }

@@ -64,17 +64,65 @@ public class Cam : KRBehaviour
     /// </summary>
     public const float LEVEL_LOOK_AHEAD = 5f;
 
+    /// <summary>
+    /// The ground point the crafting view centres on and its distance back along the view's direction,
+    /// set by whoever builds the ground: the view then holds still over the whole ground while the
+    /// player walks (a distance of 0 keeps it following the player along the lane).
+    /// </summary>
+    public System.Numerics.Vector3 groundCentre;
+    public float groundDistance;
+
+    /// <summary>
+    /// Where the crafting view centres while the home screen is up (null: <see cref="groundCentre"/>):
+    /// its buttons cover the bottom of the window, so the ground sits higher until play starts, and the
+    /// view then glides down (its damping).
+    /// </summary>
+    public System.Numerics.Vector3? groundHomeCentre;
+
+    /// <summary>
+    /// The window shape (width over height) <see cref="groundDistance"/> is meant for: a narrower window
+    /// moves the view back by as much, so the ground keeps its width on screen.
+    /// </summary>
+    public float groundAspect = 450f / 975f;
+
     private System.Numerics.Vector3? _groundOffset;
+    private bool _groundHeld;
 
     /// <summary>Frames the crafting ground (true) or follows the tank on every axis, looking further ahead (false).</summary>
     public void FrameCraftingGround(bool crafting)
     {
         if (vcam == null || vcam.destroyed) return;
         _groundOffset ??= vcam.followOffset;
-        vcam.followWeight = crafting ? CRAFTING_FOLLOW_WEIGHT : System.Numerics.Vector3.One;
-        vcam.followOffset = _groundOffset.Value + (crafting ? System.Numerics.Vector3.Zero : new System.Numerics.Vector3(0f, 0f, LEVEL_LOOK_AHEAD));
+        _groundHeld = crafting && groundDistance > 0f;
+        if (_groundHeld)
+        {
+            vcam.followWeight = System.Numerics.Vector3.Zero;
+            vcam.followOffset = GroundViewPosition();
+        }
+        else
+        {
+            vcam.followWeight = crafting ? CRAFTING_FOLLOW_WEIGHT : System.Numerics.Vector3.One;
+            vcam.followOffset = _groundOffset.Value + (crafting ? System.Numerics.Vector3.Zero : new System.Numerics.Vector3(0f, 0f, LEVEL_LOOK_AHEAD));
+        }
         // A new level starts framed at once; leaving through the door the view glides ahead (its damping).
         if (crafting) vcam.Snap();
+    }
+
+    /// <summary>Where the held crafting view stands for the current window shape.</summary>
+    public System.Numerics.Vector3 GroundViewPosition()
+    {
+        var forward = vcam != null ? System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, vcam.transform.rotation) : System.Numerics.Vector3.UnitZ;
+        var w = sceneObject.world;
+        var aspect = w != null && w.screenHeight > 0 ? (float)w.screenWidth / w.screenHeight : groundAspect;
+        var back = aspect > 0f && aspect < groundAspect ? groundAspect / aspect : 1f;
+        var centre = game is { state: Game.States.Home } && groundHomeCentre is { } home ? home : groundCentre;
+        return centre - forward * (groundDistance * back);
+    }
+
+    // The window may change shape while the ground is shown.
+    protected override void Update()
+    {
+        if (_groundHeld && vcam != null && !vcam.destroyed) vcam.followOffset = GroundViewPosition();
     }
 
     /// <summary>Back to the follow view: the skins view drops below it.</summary>
