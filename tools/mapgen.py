@@ -86,18 +86,21 @@ def make(i):
     kinds = [k for k in w if w[k] > 0]
     weights = [w[k] for k in kinds]
     # The lane is tiled in two shades of the theme's ground, a soft checker that shows the speed and
-    # the lane's width at a glance; boxes cost next to nothing to draw.
-    ground = []
+    # the lane's width at a glance: one floor in the theme's colour under the whole lane and the other
+    # shade's tiles a hair above it (half as many objects as a tile each).
+    midZ = (start - 3 + endZ) / 2
+    sideLen = endZ - (start - 3)
+    ground = [{"position": [0, -0.25, r2(midZ)], "size": [width + 2, 0.5, r2(sideLen)]}]
     cols = max(3, round(width / 4.5))
     tw = (width + 2) / cols
     z = start - 3.0
     row = 0
     while z < endZ:
-        seg = min(4.5, endZ - z)
+        seg = min(6.0, endZ - z)
         for c in range(cols):
-            g = {"position": [r2(-half - 1 + tw * (c + 0.5)), -0.25, r2(z + seg / 2)], "size": [r2(tw), 0.5, r2(seg)]}
-            if (row + c) % 2: g["color"] = shade(theme["ground"], 0.93 if lightness(theme["ground"]) > 0.35 else 1.18)
-            ground.append(g)
+            if (row + c) % 2:
+                ground.append({"position": [r2(-half - 1 + tw * (c + 0.5)), -0.246, r2(z + seg / 2)], "size": [r2(tw), 0.5, r2(seg)],
+                               "color": shade(theme["ground"], 0.93 if lightness(theme["ground"]) > 0.35 else 1.18)})
         z += seg; row += 1
     midZ = (start - 3 + endZ) / 2
     sideLen = endZ - (start - 3)
@@ -213,10 +216,10 @@ def make(i):
         for sx in (-1, 1):
             kind = rnd.choice(decorKinds); sc = rnd.uniform(0.8, 1.3)
             piece(kind, sx * (half + 1 + FOOTPRINT.get(kind, 0.6) * sc + rnd.uniform(0, 0.8)), z + rnd.uniform(-1, 1), sc)
-            if rnd.random() < 0.45:
+            if rnd.random() < 0.25:
                 kind = rnd.choice(decorKinds); sc = rnd.uniform(0.8, 1.3)
                 piece(kind, sx * (half + 4.5 + rnd.uniform(0, 10 - FOOTPRINT.get(kind, 0.6) * sc)), z + rnd.uniform(-1, 1), sc)
-        z += rnd.uniform(2.2, 3.6)
+        z += rnd.uniform(2.6, 4.0)
     # Flat scatter on the lane itself (stones, tufts, cracks, spots in shades of the ground): nothing
     # that blocks or reads as an obstacle, enough that the ground never looks bare. Boss arenas keep
     # the spawn point clear.
@@ -224,13 +227,13 @@ def make(i):
     bx, bz0 = 0, bossZ
     z = start - 2
     while z < endZ - 1:
-        for k in range(max(1, round(width / 7))):
-            x = rnd.uniform(-half + 0.6, half - 0.6); fz = min(endZ - 0.5, z + rnd.uniform(0, 3))
+        for k in range(max(1, round(width / 8))):
+            x = rnd.uniform(-half + 0.6, half - 0.6); fz = min(endZ - 0.5, z + rnd.uniform(0, 3.5))
             if boss and math.hypot(x - bx, fz - bz0) < 8: continue
             kind, k0 = rnd.choice(flats)
             decor.append({"kind": kind, "position": [r2(x), 0, r2(fz)], "rotation": r2(rnd.uniform(0, 360)), "scale": r2(rnd.uniform(0.8, 1.4)),
                           "color": shade(theme["ground"], k0 if lightness(theme["ground"]) > 0.35 else 2 - k0 * 0.6)})
-        z += 3
+        z += 3.5
     m = {"name": f"Map{i}", "title": title, "start": start, "length": length, "width": width, "enemySpeed": pace, "theme": theme,
          "ground": ground, "walls": walls, "water": water, "enemies": enemies, "barrels": barrels, "coinBoxes": boxes,
          "finish": {"position": [0, 0, r2(finishZ)], "width": width}, "decor": decor, "bossSpawn": [0, 0, bossZ], "enemiesNode": "Enemies"}
