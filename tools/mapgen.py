@@ -78,7 +78,7 @@ def make(i):
     if boss: length = round(curve(L, [(4, 130), (30, 200)]))
     finishZ = start + length
     endZ = finishZ + 8
-    count = round(curve(L, [(1, 6), (2, 12), (3, 18), (5, 28), (7, 36), (10, 50), (13, 80), (16, 100), (20, 140), (25, 165), (30, 185)]))
+    count = round(curve(L, [(1, 6), (2, 12), (3, 18), (5, 28), (7, 38), (10, 52), (13, 88), (16, 112), (20, 155), (25, 185), (30, 205)]))
     pace = r2(curve(L, [(1, 0.8), (3, 0.9), (6, 1.0), (20, 1.2), (30, 1.3)]))
     # Kind mix: weights per kind.
     w = {"Bubble": 10, "BubbleFast": curve(L, [(1, 0), (2, 2), (6, 4), (30, 5)]), "BubbleBig": curve(L, [(1, 0), (3, 1), (10, 2), (30, 2.5)]),
@@ -102,7 +102,8 @@ def make(i):
     midZ = (start - 3 + endZ) / 2
     sideLen = endZ - (start - 3)
     for sx in (-1, 1):
-        ground.append({"position": [sx * (half + 4.5), -0.25, r2(midZ)], "size": [7, 0.5, r2(sideLen)], "color": shade(theme["ground"], 0.85)})
+        # wide enough that a landscape window, which sees far more across, still sees ground to its sides
+        ground.append({"position": [sx * (half + 8.5), -0.25, r2(midZ)], "size": [15, 0.5, r2(sideLen)], "color": shade(theme["ground"], 0.85)})
     walls = [
         {"position": [-(half + 0.5), 0.6, r2(midZ)], "size": [1, 1.2, r2(sideLen)]},
         {"position": [half + 0.5, 0.6, r2(midZ)], "size": [1, 1.2, r2(sideLen)]},
@@ -143,11 +144,16 @@ def make(i):
     waves = max(2, round(count / curve(L, [(1, 2), (5, 5), (13, 8), (20, 10), (30, 12)])))
     span0, span1 = start + 14, finishZ - 6
     step = (span1 - span0) / waves
+    # a brute leads no wave: a crowd of them is a wall no cannon clears in time
+    leads = [rnd.choices(kinds, [wt if k != "BubbleBrute" else 0 for k, wt in zip(kinds, weights)])[0] for c in range(waves)]
+    # in each run of three waves the quicker come first, so a wave does not catch up with the one ahead
+    # and two arrive as one crowd
+    SPEED = {"BubbleTiny": 4.5, "BubbleFast": 3.5, "Bubble": 2, "BubbleBig": 1.5}
+    for b0 in range(0, waves, 3): leads[b0:b0 + 3] = sorted(leads[b0:b0 + 3], key=lambda k: -SPEED[k])
     for c in range(waves):
         cz = span0 + step * (c + 0.5) + rnd.uniform(-0.2, 0.2) * step
         m = round(count / waves) if c < waves - 1 else count - len(enemies)
-        # a brute leads no wave: a crowd of them is a wall no cannon clears in time
-        lead = rnd.choices(kinds, [wt if k != "BubbleBrute" else 0 for k, wt in zip(kinds, weights)])[0]
+        lead = leads[c]
         rad = min(half - 1.5, 1 + math.sqrt(m) * 0.55)
         cx = rnd.uniform(-half + 1 + rad * 0.7, half - 1 - rad * 0.7) if half - 1 - rad * 0.7 > -half + 1 + rad * 0.7 else 0
         for k in range(m):
@@ -207,9 +213,9 @@ def make(i):
         for sx in (-1, 1):
             kind = rnd.choice(decorKinds); sc = rnd.uniform(0.8, 1.3)
             piece(kind, sx * (half + 1 + FOOTPRINT.get(kind, 0.6) * sc + rnd.uniform(0, 0.8)), z + rnd.uniform(-1, 1), sc)
-            if rnd.random() < 0.3:
+            if rnd.random() < 0.45:
                 kind = rnd.choice(decorKinds); sc = rnd.uniform(0.8, 1.3)
-                piece(kind, sx * (half + 4.5 + rnd.uniform(0, 7.5 - 4.5 - FOOTPRINT.get(kind, 0.6) * sc + 1)), z + rnd.uniform(-1, 1), sc)
+                piece(kind, sx * (half + 4.5 + rnd.uniform(0, 10 - FOOTPRINT.get(kind, 0.6) * sc)), z + rnd.uniform(-1, 1), sc)
         z += rnd.uniform(2.2, 3.6)
     # Flat scatter on the lane itself (stones, tufts, cracks, spots in shades of the ground): nothing
     # that blocks or reads as an obstacle, enough that the ground never looks bare. Boss arenas keep

@@ -46,8 +46,19 @@ public static class MapJson
     }
 
     /// <summary>A parsed document with the line of every value, for validation messages.</summary>
-    public sealed record Parsed(MapData map, IReadOnlyDictionary<string, int> lines, string file)
+    public sealed record Parsed(MapData map, string file)
     {
+        private readonly byte[] _bytes = [];
+        private IReadOnlyDictionary<string, int>? _lines;
+
+        internal Parsed(MapData map, byte[] bytes, string file) : this(map, file) => _bytes = bytes;
+
+        /// <summary>
+        /// Every value's JSON path and line, indexed on first use: only a file with a problem needs it,
+        /// and naming every value of a large map cost more than reading it.
+        /// </summary>
+        public IReadOnlyDictionary<string, int> lines => _lines ??= IndexLines(_bytes);
+
         /// <summary>The line of a JSON path, or of its nearest ancestor that exists (a missing field: its object).</summary>
         public int LineOf(string path)
         {
@@ -78,7 +89,7 @@ public static class MapJson
             throw new MapFormatException([new MapError(file, e.Path ?? "$", line, CleanMessage(e.Message))]);
         }
         if (map == null) throw new MapFormatException([new MapError(file, "$", 1, "the file holds no map object")]);
-        return new Parsed(map, IndexLines(bytes), file);
+        return new Parsed(map, bytes, file);
     }
 
     public static string Serialize(MapData map) => JsonSerializer.Serialize(map, Options);

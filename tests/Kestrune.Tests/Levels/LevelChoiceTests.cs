@@ -70,32 +70,51 @@ public class LevelChoiceTests
     }
 
     [Fact]
-    public void A_won_map_lets_its_template_go_the_next_is_built_in_the_win_menu_and_a_retry_keeps_it()
+    public void End_menus_build_and_copy_the_next_map_ahead_and_a_won_map_lets_its_template_go()
     {
         using var f = new LevelFixture(level: 3);
         var r = f.resources;
         f.Home();
         var played = r.GetMap();
+        SceneObject? Ahead() => f.game.transform.Find("MapAhead") is { childCount: > 0 } h ? h.GetChild(0).sceneObject : null;
+
+        // A loss keeps the map: the lose menu copies it again once it has shown for a moment, and the
+        // retry plays that copy.
         f.game.state = Game.States.Playing;
         f.game.Lose();
+        f.Step(10);
+        Assert.Null(Ahead());
+        f.Step(60);
+        var copy = Ahead();
+        Assert.NotNull(copy);
+        Assert.False(copy!.activeInHierarchy);
         f.game.state = Game.States.Home;
         Assert.Same(played, r.GetMap());
+        Assert.Same(copy, f.game.map!.sceneObject);
+        Assert.True(copy.activeInHierarchy);
 
+        // A win lets the template go; the win menu builds the next one, then copies it, a frame each.
         f.game.state = Game.States.Playing;
         f.game.Win();
         Assert.Null(r.mapLast);
         Assert.False(ReferenceEquals(played, r._GetMap(2)), "the won map's template is still cached");
         Assert.Equal(played!.name, r._GetMap(2)!.name);
-
-        // Once the win menu has shown for a moment the next map is built, and Home copies that one.
-        f.Step(10);
-        Assert.Null(r.mapLast);
-        f.Step(60);
+        f.Step(70);
         var next = r.mapLast;
         Assert.Equal("Map3", next?.name);
+        f.Step(1);
+        copy = Ahead();
+        Assert.NotNull(copy);
         f.game.state = Game.States.Home;
         Assert.Same(next, r.GetMap());
+        Assert.Same(copy, f.game.map!.sceneObject);
         Assert.Equal("Map3", f.MapName());
+
+        // Leaving a level by another way than its end menus copies the map in the Home frame.
+        f.game.state = Game.States.Playing;
+        f.game.state = Game.States.Home;
+        Assert.Equal("Map3", f.MapName());
+        Assert.NotSame(copy, f.game.map!.sceneObject);
     }
 
     [Fact]

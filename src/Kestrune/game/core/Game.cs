@@ -34,12 +34,19 @@ public class Game : KRBehaviour
     [NotCopied] private PlayTally? _tally;
 
     /// <summary>
-    /// Seconds of the win menu after which the next level's map is built, so that entering Home only
-    /// copies it: once the menu's slide has played, while the screen holds still.
+    /// Seconds of the win or lose menu after which the next level's map is built and copied (one a
+    /// frame), so that entering Home only moves the copy into place: once the menu's slide has
+    /// played, while the screen holds still.
     /// </summary>
     public float prepareNextMapAfter = 0.7f;
 
-    [NotCopied] private float _wonAt;
+    [NotCopied] private float _endedAt;
+
+    // The next level's map, copied ahead under a hidden holder while an end menu holds still, and the
+    // template it was copied from: Home moves it into place instead of copying in its own frame.
+    [NotCopied] private SceneObject? _aheadHolder;
+    [NotCopied] private SceneObject? _ahead;
+    [NotCopied] private SceneObject? _aheadOf;
 
     /// <summary>Raised with the new state on every real change, before its entry actions.</summary>
     public event Action<States>? onStateChanged;
@@ -87,8 +94,22 @@ public class Game : KRBehaviour
 
     protected override void Update()
     {
-        if (_state != States.Win || resourcesManager == null || resourcesManager.mapLast != null) return;
-        if ((sceneObject.world?.unscaledTime ?? 0f) - _wonAt >= prepareNextMapAfter) resourcesManager.GetMap();
+        if ((_state != States.Win && _state != States.Lose) || resourcesManager == null || _ahead != null) return;
+        if ((sceneObject.world?.unscaledTime ?? 0f) - _endedAt < prepareNextMapAfter) return;
+        // One piece a frame: the template (after a win), then its copy.
+        var template = resourcesManager.mapLast;
+        if (template == null)
+        {
+            resourcesManager.GetMap();
+            return;
+        }
+        if (_aheadHolder == null || _aheadHolder.destroyed)
+        {
+            _aheadHolder = sceneObject.AddSceneObject("MapAhead");
+            _aheadHolder.SetActive(false);
+        }
+        _ahead = Instantiate(template, _aheadHolder.transform);
+        _aheadOf = template;
     }
 
     private void Enter(States s)
@@ -106,6 +127,7 @@ public class Game : KRBehaviour
                 menuGame?.Display();
                 break;
             case States.Lose:
+                _endedAt = sceneObject.world?.unscaledTime ?? 0f;
                 krManager?.OnGameFinished(false);
                 HideAllMenus();
                 menuLose?.Display();
@@ -113,7 +135,9 @@ public class Game : KRBehaviour
                 dataManager?.Save();
                 break;
             case States.Win:
-                _wonAt = sceneObject.world?.unscaledTime ?? 0f;
+                _endedAt = sceneObject.world?.unscaledTime ?? 0f;
+                // A copy made in the lose menu is of the map this win leaves behind.
+                DropAhead();
                 resourcesManager?.ReleaseLastMap();
                 krManager?.OnGameFinished(true);
                 dataManager?.NextLevel();
@@ -143,11 +167,30 @@ public class Game : KRBehaviour
         }
         else
         {
-            var instance = Instantiate(template, transform);
+            SceneObject instance;
+            if (_ahead != null && !_ahead.destroyed && ReferenceEquals(_aheadOf, template))
+            {
+                instance = _ahead;
+                instance.transform.SetParent(transform, false);
+            }
+            else
+            {
+                DropAhead();
+                instance = Instantiate(template, transform);
+            }
+            _ahead = null;
+            _aheadOf = null;
             map = instance.GetComponent<Map>();
             if (map == null) Log.Error($"Game: map template '{template.name}' has no Map component.");
         }
         fullGameController?.Reset();
+    }
+
+    private void DropAhead()
+    {
+        if (_ahead != null && !_ahead.destroyed) Destroy(_ahead);
+        _ahead = null;
+        _aheadOf = null;
     }
 
     /// <summary>Replaces the trash container with an empty one and destroys the current map instance.</summary>
