@@ -104,6 +104,44 @@ public class CraftingGroundLayoutTests
         finally { world.Clear(); }
     }
 
+    [Theory]
+    [InlineData(450, 975)]
+    [InlineData(400, 1000)]
+    [InlineData(390, 844)]
+    [InlineData(600, 900)]
+    [InlineData(1000, 700)]
+    public void The_figure_stays_on_screen_wherever_it_walks_on_the_ground(int width, int height)
+    {
+        var (world, game) = Boot(width, height);
+        try
+        {
+            (game.menuHome as MenuHome)!.bPlay!.onClick.Invoke();
+            for (var i = 0; i < 60; i++) world.Step(Dt);
+            var cam = Camera.main!;
+            var player = world.FindObjectOfType<Player>()!;
+            var misses = new List<string>();
+            // The furthest the figure gets towards each corner and side of the ground; a portrait window
+            // cannot show the near corners wall to wall, so the view has to make room there.
+            const float x = CraftingGround.HalfWidth - FigureRadius, z = CraftingGround.HalfSize - FigureRadius;
+            foreach (var (fx, fz) in new[] { (-x, -z), (x, -z), (-x, z), (x, z), (0f, -z), (-x, 0f), (x, 0f), (0f, 0f) })
+            {
+                player.transform.position = new Vector3(fx, 0f, fz);
+                for (var i = 0; i < 150; i++) world.Step(Dt);   // the view settles
+                foreach (var y in new[] { 0f, 1.2f })
+                {
+                    // Its body and the ring at its feet, not just its centre.
+                    foreach (var side in new[] { -0.5f, 0.5f })
+                    {
+                        var s = cam.WorldToScreenPoint(new Vector3(fx + side, y, fz));
+                        if (s.X < 0f || s.X > width || s.Y < 0f || s.Y > height) misses.Add($"({fx + side}, {y}, {fz}) at {s.X:0}, {s.Y:0}");
+                    }
+                }
+            }
+            Assert.True(misses.Count == 0, $"at {width}×{height}, off the window:\n" + string.Join("\n", misses));
+        }
+        finally { world.Clear(); }
+    }
+
     // What a displayer draws (pedestal, part, padlock, stars, glow) as a box on the window.
     private static Rect ScreenRect(Camera cam, Displayer d)
     {

@@ -35,10 +35,10 @@ public class Game : KRBehaviour
 
     /// <summary>
     /// Seconds of the win or lose menu after which the next level's map is built and copied (one a
-    /// frame), so that entering Home only moves the copy into place: once the menu's slide has
-    /// played, while the screen holds still.
+    /// frame), so that entering Home only moves the copy into place: once the menu's slide and the
+    /// win menu's stars have played (0.94 s), while the screen holds still.
     /// </summary>
-    public float prepareNextMapAfter = 0.7f;
+    public float prepareNextMapAfter = 1f;
 
     [NotCopied] private float _endedAt;
 

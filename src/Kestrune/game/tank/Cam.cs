@@ -119,10 +119,44 @@ public class Cam : KRBehaviour
         return centre - forward * (groundDistance * back);
     }
 
-    // The window may change shape while the ground is shown.
+    /// <summary>
+    /// How far past the figure's centre (world units, sideways) the held view keeps on screen: its body
+    /// and the ring at its feet.
+    /// </summary>
+    public float groundFigureMargin = 0.7f;
+
+    /// <summary>The figure's height: its head stays on screen as well as its feet.</summary>
+    public const float FIGURE_HEIGHT = 1.2f;
+
+    // The window may change shape while the ground is shown, and the figure may walk into a near
+    // corner, which a portrait window cannot show wall to wall: the view then slides sideways just
+    // enough to keep it in (and back once it walks away), and otherwise holds still.
     protected override void Update()
     {
-        if (_groundHeld && vcam != null && !vcam.destroyed) vcam.followOffset = GroundViewPosition();
+        if (!_groundHeld || vcam == null || vcam.destroyed) return;
+        var position = GroundViewPosition();
+        var rotation = vcam.transform.rotation;
+        vcam.followOffset = position + System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitX, rotation) * GroundPan(position, rotation);
+    }
+
+    /// <summary>The sideways slide of the held view from <paramref name="position"/> that keeps the figure on screen.</summary>
+    private float GroundPan(System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
+    {
+        var w = sceneObject.world;
+        if (vcam?.follow is not { destroyed: false } figure || w == null || w.screenHeight <= 0) return 0f;
+        var aspect = (float)w.screenWidth / w.screenHeight;
+        var tan = MathF.Tan(Math.Clamp(vcam.fieldOfView, 0.01f, 179f) * 0.5f * Rotations.Deg2Rad) * aspect;
+        var inverse = System.Numerics.Quaternion.Inverse(rotation);
+        float pan = 0f;
+        for (var k = 0; k < 2; k++)
+        {
+            var point = figure.position + new System.Numerics.Vector3(0f, k * FIGURE_HEIGHT, 0f);
+            var local = System.Numerics.Vector3.Transform(point - position, inverse);
+            if (local.Z <= 0f) continue;
+            var over = MathF.Abs(local.X) + groundFigureMargin - local.Z * tan;
+            if (over > MathF.Abs(pan)) pan = MathF.CopySign(over, local.X);
+        }
+        return pan;
     }
 
     /// <summary>Back to the follow view: the skins view drops below it.</summary>
